@@ -148,6 +148,9 @@ public sealed class SaveManager : Behaviour
 
     private ISaveDataOwner? Owner(bool reportMissing = true)
     {
+        // Built at creation; an object created inactive has not been created yet when first asked.
+        if (path.Length == 0)
+            BuildPath();
         // An owner destroyed with its scene is looked up again rather than written through.
         if (owner is EngineObject gone && !gone.IsAlive())
             owner = null;
