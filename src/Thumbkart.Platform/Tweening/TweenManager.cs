@@ -14,14 +14,17 @@ namespace Thumbkart.Platform.Tweening;
 /// </remarks>
 public sealed class TweenManager
 {
+    private readonly Engine engine;
     private readonly List<TweenCore> tweens = new();
     private readonly Stack<TweenCore> pool = new();
     private int liveCount;
     private int finishedCount;
     private bool updating;
 
-    internal TweenManager()
+    public TweenManager(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
     }
 
     /// <summary>Tweens waiting out their delay or playing.</summary>
@@ -69,6 +72,14 @@ public sealed class TweenManager
     {
         var core = Create(TweenProperty.Vector3, getter, setter, duration);
         core.end = new Vector4(endValue, 0f);
+        return new Tween(core);
+    }
+
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
+    public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    {
+        var core = Create(TweenProperty.Color, getter, setter, duration);
+        core.end = endValue.ToVector4();
         return new Tween(core);
     }
 
@@ -196,7 +207,7 @@ public sealed class TweenManager
                 {
                     t.Advance(t.unscaledTime ? unscaledDt : dt);
                 }
-                catch (Exception e)
+                catch (Exception e) when (!engine.RethrowExceptions)
                 {
                     // One broken accessor must not stop every other tween of the game.
                     var id = t.id;
@@ -228,7 +239,7 @@ public sealed class TweenManager
         {
             callback();
         }
-        catch (Exception e)
+        catch (Exception e) when (!engine.RethrowExceptions)
         {
             ReportError("Tween completion callback failed: " + e);
         }
@@ -241,11 +252,22 @@ public sealed class TweenManager
         var core = Rent(property, duration);
         core.getter = getter;
         core.setter = setter;
-        core.target = null;
+        core.target = setter.Target as EngineObject;
         return core;
     }
 
-    internal TweenCore Rent(TweenProperty property, float duration)
+    /// <summary>A shortcut tween: writes <paramref name="subject"/> and is attached to <paramref name="target"/>.</summary>
+    internal TweenCore Shortcut(TweenProperty property, object subject, EngineObject target, Vector4 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        var core = Rent(property, duration);
+        core.subject = subject;
+        core.target = target;
+        core.end = endValue;
+        return core;
+    }
+
+    private TweenCore Rent(TweenProperty property, float duration)
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore();
         core.Init(this, property, duration);
@@ -288,5 +310,5 @@ public sealed class TweenManager
         finishedCount = 0;
     }
 
-    private void ReportError(string message) => throw new InvalidOperationException(message);
+    private void ReportError(string message) => engine.Log.Error(message);
 }

@@ -4,13 +4,18 @@ using Thumbkart.Platform.Tweening;
 namespace Thumbkart.Platform.Tests.Tweening;
 
 /// <summary>The tween state machine against plain getter/setter values, stepping the manager directly.</summary>
-public sealed class TweenBehaviourTests
+public sealed class TweenBehaviourTests : IDisposable
 {
     private const float Frame = 0.1f;
 
-    private readonly TweenManager tweens = TweenFixture.NewManager();
+    private readonly Engine engine = new();
+    private readonly TweenManager tweens;
 
     private float value;
+
+    public TweenBehaviourTests() => tweens = engine.Tweens;
+
+    public void Dispose() => engine.Dispose();
 
     private Tween Value(float end, float duration) => tweens.To(() => value, v => value = v, end, duration);
 
