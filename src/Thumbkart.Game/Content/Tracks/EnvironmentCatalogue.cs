@@ -37,6 +37,12 @@ public static class EnvironmentCatalogue
         foreach (var environment in All)
         {
             environment.Register(resources);
+            string texturePath = TrackResources.GroundTexture(environment.Name);
+            if (!resources.Contains(texturePath)
+                && resources.Load<Platform.Rendering.Material>(TrackResources.GroundMaterial(environment.Name))?.mainTexture is { } texture)
+            {
+                resources.Register(texturePath, texture);
+            }
         }
     }
 

@@ -33,7 +33,7 @@ public static class TrackTuning
     public const int ConsecutivSameLevel = 3;
 
     /// <summary>Largest gap between the vertices of a sampled track path.</summary>
-    public const float pathVertexSpacing = 1.5f;
+    public const float pathVertexSpacing = 2f;
 
     /// <summary>Nominal coins per level (0.8 to 1.2 times this are laid).</summary>
     public const float coinPerLevels = 30f;
