@@ -236,8 +236,9 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        world.Remove(rb.Body!);
+        var body = rb.Body!;
         rb.Release();
+        world.Remove(body);
         int last = rigidbodies.Count - 1;
         var moved = rigidbodies[last];
         rigidbodies[rb.IndexInWorld] = moved;
