@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> rigidbodies = new();
     private bool hostsDirty;
+    private bool geometryDirty;
+    private int syncedChanges = -1;
     private bool disposed;
     private int nextColliderId;
 
@@ -112,12 +114,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Pushes every transform changed since the last step or query to its body or shapes.</summary>
     public void SyncTransforms()
     {
+        // Queries come in bursts (a hundred free-spot tests in a row): skip the walk when nothing moved.
+        int changes = engine.TransformChanges;
+        if (changes == syncedChanges && !hostsDirty && !geometryDirty)
+        {
+            return;
+        }
+
+        geometryDirty = false;
         ResolveHosts();
 
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            var t = rb.transform;
+            var t = rb.CachedTransform;
             if (t.version == rb.SyncedVersion)
             {
                 continue;
@@ -130,11 +140,13 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.transform.version != c.SyncedVersion)
+            if (c.CachedTransform.version != c.SyncedVersion)
             {
                 Refresh(c);
             }
         }
+
+        syncedChanges = changes;
     }
 
     /// <summary>After rigid bodies came or went, moves colliders onto the body they now belong to.</summary>
@@ -183,6 +195,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.World = this;
+        c.CachedTransform = c.transform;
         c.Id = ++nextColliderId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
@@ -215,6 +228,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         rb.World = this;
+        rb.CachedTransform = rb.transform;
         var body = world.CreateRigidBody();
         var t = rb.transform;
         body.Position = t.position;
@@ -262,6 +276,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Built again at the next sync, which every step and query starts with.
         c.SyncedVersion = c.transform.version - 1;
         c.SyncedScale = new Vector3(float.NaN);
+        geometryDirty = true;
     }
 
     internal void OnTriggerFlagChanged(Collider c) => contacts.Forget(c);

@@ -26,6 +26,7 @@ public sealed class Rigidbody : Behaviour
     internal RigidBody? Body;
 
     internal PhysicsWorld? World;
+    internal Transform CachedTransform = null!;
     internal int IndexInWorld = -1;
     internal int SyncedVersion;
     internal bool MassDirty;
