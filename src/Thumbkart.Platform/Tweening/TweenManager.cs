@@ -119,12 +119,16 @@ public sealed class TweenManager
         return new Tween(core);
     }
 
+    // The kills and completions below reach the tweens that exist when they are called: a tween that a
+    // completion callback starts meanwhile is left alone, even with the same id.
+
     /// <summary>Kills every tween with this id; returns how many. Without <paramref name="complete"/> they stop where
     /// they are and their completions do not run; with it they jump to their end values and their completions run.</summary>
     public int Kill(string id, bool complete = false)
     {
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && string.Equals(t.id, id, StringComparison.Ordinal))
@@ -142,7 +146,8 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && ReferenceEquals(t.target, target))
@@ -161,7 +166,8 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && ReferenceEquals(t.target, target))
@@ -177,7 +183,8 @@ public sealed class TweenManager
     /// <summary>Kills every tween.</summary>
     public void KillAll(bool complete = false)
     {
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive)
