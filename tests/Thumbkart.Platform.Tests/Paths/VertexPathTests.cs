@@ -153,11 +153,14 @@ public sealed class VertexPathTests
         Near(V(0, 0, 1.5f), path.GetPointAtDistance(1.5f));
     }
 
-    [Fact]
-    public void Rotation_looks_along_travel_with_its_up_axis_along_the_normal()
+    [Theory]
+    [InlineData("generated track")]
+    [InlineData("circle")]
+    public void Rotation_looks_along_travel_with_its_up_axis_along_the_normal(string shape)
     {
-        VertexPath path = GeneratedTrack();
-        for (float t = 0; t <= 1f; t += 0.05f)
+        // The circle faces every way round, so every branch of the basis-to-rotation conversion runs.
+        VertexPath path = shape == "circle" ? Circle(10f) : GeneratedTrack();
+        for (float t = 0; t <= 1f; t += 0.01f)
         {
             Quaternion rotation = path.GetRotation(t);
             Near(path.GetDirection(t), Vector3.Transform(Vector3.UnitZ, rotation));
@@ -269,6 +272,12 @@ public sealed class VertexPathTests
 
         Assert.True(largestStep < 3 * typicalStep + 1e-3f, $"normal jumps by {largestStep} rad somewhere (typical {typicalStep})");
         Near(path.GetNormal(0f), path.GetNormal(0.99999f), 2e-2f);
+        for (float t = 0; t < 1f; t += 0.01f)
+        {
+            Quaternion rotation = path.GetRotation(t);
+            Near(path.GetDirection(t), Vector3.Transform(Vector3.UnitZ, rotation), 1e-3f);
+            Near(path.GetNormal(t), Vector3.Transform(Vector3.UnitY, rotation), 1e-3f);
+        }
 
         // Starts out to the right of travel like a ground-plane path.
         Near(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path.tangents[0])), path.normals[0]);
