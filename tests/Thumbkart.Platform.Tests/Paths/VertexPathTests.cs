@@ -320,6 +320,33 @@ public sealed class VertexPathTests
         Assert.Throws<ArgumentException>(() => new VertexPath([V(0, 0, 0)], isClosed: false));
     }
 
+    public static TheoryData<string, Vector2[], bool> DegenerateAnchors => new()
+    {
+        { "all anchors on one spot", [new(3, 3), new(3, 3)], false },
+        { "an anchor repeated", [new(0, 0), new(0, 10), new(0, 10), new(0, 20)], false },
+        { "a closed path of two anchors", [new(0, 0), new(0, 10)], true },
+        { "an anchor doubling back", [new(0, 0), new(0, 10), new(0, 0)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateAnchors))]
+    public void Degenerate_anchors_still_give_finite_unit_answers(string shape, Vector2[] anchors, bool closed)
+    {
+        var path = new VertexPath(new BezierPath(anchors, closed) { AutoControlLength = 0.5f }, 1f);
+
+        Assert.True(float.IsFinite(path.length), shape);
+        for (float t = -0.5f; t <= 1.5f; t += 0.0625f)
+        {
+            Vector3 p = path.GetPointAtTime(t);
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"{shape}: point {p} at {t}");
+            Near(1f, path.GetNormal(t).Length(), 1e-4f);
+            Near(1f, path.GetDirection(t).Length(), 1e-4f);
+            Near(1f, path.GetRotation(t).Length(), 1e-4f);
+        }
+
+        Assert.True(float.IsFinite(path.GetClosestTimeOnPath(V(1, 0, 1))), shape);
+    }
+
     [Fact]
     public void Closest_point_and_time_on_an_open_path()
     {
