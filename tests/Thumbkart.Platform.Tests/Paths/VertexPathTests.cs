@@ -144,6 +144,20 @@ public sealed class VertexPathTests
         }
     }
 
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(3f, 0.1f)]
+    [InlineData(12.6f, 0.7f)]
+    [InlineData(100f, 1f)]
+    [InlineData(1000f, 1f)]
+    [InlineData(999.9f, 0.3f)]
+    public void A_length_that_is_a_whole_number_of_spacings_gets_no_extra_vertex(float length, float spacing)
+    {
+        VertexPath path = Straight(length, spacing);
+        Assert.Equal((int)MathF.Round(length / spacing) + 1, path.NumPoints);
+        Near(length, path.length, length * 1e-5f);
+    }
+
     [Fact]
     public void Queries_between_vertices_interpolate_along_the_chord()
     {
