@@ -72,6 +72,17 @@ public sealed class InputControlsTests : IDisposable
             additions.Skip(6));
     }
 
+    [Theory]
+    [InlineData("\"name\": \"Player\"", "\"name\": \"Driver\"", "action map 'Player'")]
+    [InlineData("\"TriggerRight\"", "\"TriggerRite\"", "action 'TriggerRight' in action map 'Player'")]
+    public void ConstructionFailsWhenTheMapOrAnActionIsMissing(string original, string replacement, string expected)
+    {
+        string description = InputControls.Description.Replace(original, replacement);
+        Assert.NotEqual(InputControls.Description, description);
+        var error = Assert.Throws<ArgumentException>(() => new InputControls(engine.Input, description));
+        Assert.Contains(expected, error.Message);
+    }
+
     [Fact]
     public void SchemesAreLookedUpOnceAndCached()
     {
