@@ -52,6 +52,9 @@ internal sealed partial class TweenCore
     internal Action? onComplete;
     internal bool unscaledTime;
 
+    /// <summary>The sequence that plays this tween, or null when the manager advances it directly.</summary>
+    internal TweenCore? parent;
+
     // Progress.
     internal float delayLeft;
     internal float elapsed;
@@ -78,9 +81,6 @@ internal sealed partial class TweenCore
         elasticity = 0f;
         parent = null;
     }
-
-    /// <summary>The sequence that plays this tween, or null when the manager advances it directly.</summary>
-    internal TweenCore? parent;
 
     internal bool IsLive => status is TweenStatus.Waiting or TweenStatus.Playing;
 
