@@ -117,7 +117,8 @@ public sealed class SaveManager : Behaviour
     public void ClampSkinSelection(int characterSkinCount)
     {
         this.characterSkinCount = Math.Max(0, characterSkinCount);
-        var record = Owner()?.datas;
+        // The catalogue may ask before any record is loaded; the count is then used by the load.
+        var record = Owner(reportMissing: false)?.datas;
         if (record is not null)
             MendSelection(record);
     }
@@ -145,11 +146,16 @@ public sealed class SaveManager : Behaviour
         path = Path.Combine(DataFolder.Resolve(GameFolderName, chosen), FileName);
     }
 
-    private ISaveDataOwner? Owner()
+    private ISaveDataOwner? Owner(bool reportMissing = true)
     {
-        if (owner is null)
-            owner = Engine.FindObjectOfType<ISaveDataOwner>(includeInactive: true);
-        if (owner is null)
+        // Built at creation; an object created inactive has not been created yet when first asked.
+        if (path.Length == 0)
+            BuildPath();
+        // An owner destroyed with its scene is looked up again rather than written through.
+        if (owner is EngineObject gone && !gone.IsAlive())
+            owner = null;
+        owner ??= Engine.FindObjectOfType<ISaveDataOwner>(includeInactive: true);
+        if (owner is null && reportMissing)
             Log.Error($"The save manager has no record to work on: no {nameof(ISaveDataOwner)} in the scene and none set.");
         return owner;
     }

@@ -33,7 +33,7 @@ public static class NrbfReader
             {
                 // The decoder reports bad input through several exception types (end of stream, format,
                 // unsupported record, decoding); all of them mean the same thing here.
-                throw new InvalidDataException($"The stream is damaged: {e.Message}", e);
+                throw new InvalidDataException($"The stream is damaged or cut short: {e.Message}", e);
             }
             if (stream.Position != stream.Length)
                 throw new InvalidDataException($"The stream ends at byte {stream.Position} but the data runs on to byte {stream.Length}.");
