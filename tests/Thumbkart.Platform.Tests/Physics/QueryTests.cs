@@ -249,6 +249,34 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Mesh_collider_takes_the_mesh_of_its_object_and_follows_a_new_one()
+    {
+        using var scene = new PhysicsScene();
+        var road = new GameObject(scene.Engine, "road");
+        road.transform.position = new Vector3(0, 1, 0);
+        var mesh = new Platform.Rendering.Mesh("strip")
+        {
+            vertices = [new(-2, 0, 0), new(-2, 0, 10), new(2, 0, 10), new(2, 0, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        road.AddComponent<Platform.Rendering.MeshFilter>().sharedMesh = mesh;
+        var collider = road.AddComponent<MeshCollider>();
+
+        Assert.Same(mesh, collider.sharedMesh);
+        Assert.True(scene.World.Raycast(new Vector3(0.5f, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.distance, Tolerance);
+        Assert.False(scene.World.Raycast(new Vector3(0, 5, 12), -Vector3.UnitY));
+
+        var longer = new Platform.Rendering.Mesh("longer")
+        {
+            vertices = [new(-2, 0, 0), new(-2, 0, 20), new(2, 0, 20), new(2, 0, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        collider.sharedMesh = longer;
+        Assert.True(scene.World.Raycast(new Vector3(0, 5, 12), -Vector3.UnitY));
+    }
+
+    [Fact]
     public void Mesh_collider_rejects_bad_indices_with_a_clear_message()
     {
         using var scene = new PhysicsScene();
