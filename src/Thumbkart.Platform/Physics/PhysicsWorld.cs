@@ -443,7 +443,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
-            var t = rb.transform;
+            var t = rb.CachedTransform;
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
             if (t.position != position || t.rotation != rotation)

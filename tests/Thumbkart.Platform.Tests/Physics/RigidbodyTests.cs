@@ -129,6 +129,22 @@ public sealed class RigidbodyTests
         Assert.True(kart.transform.position.Z > 5f);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool passesThrough)
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticBox(new Vector3(0, 0, 10), new Vector3(10, 10, 0.1f), "sheet");
+        var shot = scene.Body(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), "shot");
+        shot.collisionDetectionMode = mode;
+        shot.velocity = new Vector3(0, 0, 150);
+
+        scene.Steps(10);
+
+        Assert.Equal(passesThrough, shot.transform.position.Z > 10f);
+    }
+
     [Fact]
     public void Kinematic_bodies_follow_code_only()
     {
