@@ -209,7 +209,11 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        Detach(c);
+        if (!disposed)
+        {
+            Detach(c);
+        }
+
         contacts.Forget(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
@@ -242,7 +246,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Remove(Rigidbody rb)
     {
-        if (rb.World != this)
+        if (rb.World != this || disposed)
         {
             return;
         }
