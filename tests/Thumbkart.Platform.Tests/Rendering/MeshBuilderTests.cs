@@ -22,6 +22,9 @@ public sealed class MeshBuilderTests
         { "hemisphere", 0.85f * 2.0944f, 2.0944f },
         { "capsule", 0.85f * (4.18879f + 6.28319f), 4.18879f + 6.28319f },
         { "torus", 0.85f * 9.8696f, 9.8696f },
+        { "straight tube", 0.85f * MathF.PI * 4f, MathF.PI * 4f },
+        { "bent tube", 0.8f * MathF.PI * 8f, 1.1f * MathF.PI * 8f },
+        { "closed tube", 0.8f * MathF.PI * 0.25f * 16f, 1.1f * MathF.PI * 0.25f * 16f },
         { "lathe vase", 1f, 10f },
         { "extruded L", 2f, 2f },
         { "extruded L, other winding", 2f, 2f },
@@ -46,6 +49,9 @@ public sealed class MeshBuilderTests
             case "hemisphere": b.AddHemisphere(Vector3.Zero, 1f, 16, 6); break;
             case "capsule": b.AddCapsule(new Vector3(0, 0, 0), new Vector3(2, 0, 0), 1f, 16, 6); break;
             case "torus": b.AddTorus(Vector3.Zero, 2f, 0.5f, 24, 12); break;
+            case "straight tube": b.AddTube([new(0, 0, 0), new(0, 2, 0), new(0, 4, 0)], 1f, 12); break;
+            case "bent tube": b.AddTube([new(0, 0, 0), new(0, 4, 0), new(4, 4, 0)], 1f, 12); break;
+            case "closed tube": b.AddTube([new(0, 0, 0), new(4, 0, 0), new(4, 0, 4), new(0, 0, 4)], 0.5f, 8, closed: true); break;
             case "lathe vase": b.AddLathe([new(0.5f, 0f), new(1f, 0.5f), new(0.4f, 1.5f), new(0.6f, 2f)], 10); break;
             case "extruded L": b.AddExtrusion(LShape, 0.5f); break;
             case "extruded L, other winding": b.AddExtrusion(LShape.Reverse().ToArray(), 0.5f); break;
