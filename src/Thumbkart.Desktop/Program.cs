@@ -1,4 +1,7 @@
+using Thumbkart.Desktop.Audio;
+using Thumbkart.Desktop.Hosting;
 using Thumbkart.Desktop.Launch;
+using Thumbkart.Platform;
 
 namespace Thumbkart.Desktop;
 
@@ -24,6 +27,22 @@ internal static class Program
             return 0;
         }
 
-        return 0;
+        if (options.DataDirectory is { } dataDir && File.Exists(dataDir))
+        {
+            error.WriteLine($"Thumbkart: --data-dir: '{dataDir}' is a file, not a folder");
+            return CommandLineParser.UsageExitCode;
+        }
+
+        var engine = GameStartup.CreateEngine(options, output);
+        if (options.Headless)
+        {
+            using (engine)
+                return HeadlessRunner.Run(engine.Step, engine.Time.targetFrameRate, options.Seconds!.Value, output);
+        }
+
+        AudioProbe.TryStart(output);
+        using var host = new DesktopHost(options, new EngineSession(engine), output);
+        host.Run();
+        return host.ExitCode;
     }
 }
