@@ -17,6 +17,7 @@ internal sealed class DeviceFeeder
     private readonly Keys[] pressedKeys = new Keys[256];
     private readonly GamePadState[] pads = new GamePadState[Math.Min(4, GamePad.MaximumGamePadCount)];
     private readonly bool hasTouch;
+    private readonly InputBridge bridge = new();
 
     public DeviceFeeder(GraphicsDevice device)
     {
@@ -38,7 +39,7 @@ internal sealed class DeviceFeeder
     public void Feed(Engine engine)
     {
         Read();
-        InputBridge.Push(engine, this);
+        bridge.Push(engine.Input, ScreenSize, Mouse, PressedKeys, GamePads, Touches);
     }
 
     private void Read()
