@@ -10,9 +10,12 @@ internal struct DrawItem
     public GpuMaterial Material;
     public Matrix World;
 
+    /// <summary>Draw order group of the material (lower first), then depth.</summary>
+    public int Queue;
+
     /// <summary>View depth of the object's centre, for back-to-front order of transparent draws.</summary>
     public float Depth;
 
-    /// <summary>Culling reversed by a negative scale (an odd number of mirrored axes).</summary>
+    /// <summary>The world matrix mirrors (negative scale on an odd number of axes): winding is reversed.</summary>
     public bool Mirrored;
 }

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Thumbkart.Desktop.Rendering;
 
-/// <summary>What a draw needs of a material, in MonoGame terms; one per game material, refreshed each frame.</summary>
+/// <summary>What a draw needs of a game material, in MonoGame terms; refreshed from the material each frame.</summary>
 internal sealed class GpuMaterial
 {
     private static int nextId;
@@ -14,8 +14,14 @@ internal sealed class GpuMaterial
     public int Id { get; }
 
     public Vector4 Color = Vector4.One;
+    public Vector3 Emission;
+    public float SpecularIntensity;
+    public float SpecularPower = 16f;
     public Texture2D? Texture;
+    public SamplerState Sampler = SamplerState.LinearWrap;
     public bool Lit = true;
-    public bool Transparent;
-    public bool Additive;
+    public bool Fog = true;
+    public BlendState Blend = BlendState.Opaque;
+    public Thumbkart.Platform.Rendering.CullMode Cull;
+    public int Frame = -1;
 }

@@ -1,18 +1,28 @@
 using System.Numerics;
 using Thumbkart.Desktop.Rendering;
+using Thumbkart.Platform.Rendering;
 using Xna = Microsoft.Xna.Framework;
 
 namespace Thumbkart.Desktop.Tests.Rendering;
 
 public sealed class FrameConversionTests
 {
-    private static readonly Xna.Matrix Projection = FrameConversion.Perspective(60f, 16f / 9f, 0.1f, 100f);
+    private static readonly Matrix4x4 GameProjection = Camera.Perspective(60f, 16f / 9f, 0.3f, 100f);
 
-    // Normalised device coordinates of a world point, and whether it is in front of the camera.
-    private static (float X, float Y, float Z, bool InFront) Project(Xna.Matrix view, Vector3 world)
+    private static Matrix4x4 WorldToCamera(Vector3 position, float yawDegrees)
     {
-        var clip = Xna.Vector4.Transform(new Xna.Vector4(world.X, world.Y, world.Z, 1f), view * Projection);
-        return (clip.X / clip.W, clip.Y / clip.W, clip.Z / clip.W, clip.W > 0);
+        var rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, 0f, 0f);
+        return Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
+    }
+
+    // Normalised device coordinates of a world point through MonoGame's matrices, and whether it is in front.
+    private static (float X, float Y, float Z, bool InFront, float ViewZ) Project(Matrix4x4 worldToCamera, Matrix4x4 projection, Vector3 world)
+    {
+        var view = FrameConversion.View(worldToCamera);
+        var p = new Xna.Vector4(world.X, world.Y, world.Z, 1f);
+        var viewSpace = Xna.Vector4.Transform(p, view);
+        var clip = Xna.Vector4.Transform(p, view * FrameConversion.Projection(projection));
+        return (clip.X / clip.W, clip.Y / clip.W, clip.Z / clip.W, clip.W > 0, viewSpace.Z);
     }
 
     [Theory]
@@ -27,35 +37,40 @@ public sealed class FrameConversionTests
     public void Points_in_front_of_the_camera_land_where_the_game_frame_says(
         float yaw, float x, float y, float z, int sideX, int sideY)
     {
-        var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, 0f);
-        var view = FrameConversion.View(Vector3.Zero, rotation);
-
-        var p = Project(view, new Vector3(x, y, z));
+        var p = Project(WorldToCamera(Vector3.Zero, yaw), GameProjection, new Vector3(x, y, z));
 
         Assert.True(p.InFront);
         Assert.InRange(p.Z, 0f, 1f);
+        // MonoGame's effects take distance in front as -z of view space (fog depends on it).
+        Assert.True(p.ViewZ < 0f);
         Assert.Equal(sideX, Side(p.X));
         Assert.Equal(sideY, Side(p.Y));
     }
 
     [Fact]
-    public void A_point_behind_the_camera_is_not_in_front_and_nearer_points_are_nearer_in_depth()
+    public void The_converted_matrices_give_the_same_clip_position_as_the_game_camera()
     {
-        var view = FrameConversion.View(new Vector3(0f, 1f, -10f), Quaternion.Identity);
+        var worldToCamera = WorldToCamera(new Vector3(3f, 2f, -10f), 30f);
+        var point = new Vector3(1f, 1.5f, 4f);
 
-        Assert.False(Project(view, new Vector3(0f, 1f, -20f)).InFront);
-        Assert.True(Project(view, new Vector3(0f, 1f, -5f)).Z < Project(view, new Vector3(0f, 1f, 20f)).Z);
+        var game = Vector4.Transform(new Vector4(point, 1f), worldToCamera * GameProjection);
+        var ours = Project(worldToCamera, GameProjection, point);
+
+        Assert.Equal(game.X / game.W, ours.X, 4);
+        Assert.Equal(game.Y / game.W, ours.Y, 4);
+        Assert.Equal(game.Z / game.W, ours.Z, 4);
+        Assert.False(Project(worldToCamera, GameProjection, new Vector3(3f, 2f, -20f)).InFront);
     }
 
     [Fact]
-    public void The_mirror_swaps_left_and_right_only()
+    public void A_mirroring_projection_swaps_left_and_right_only()
     {
-        var plain = FrameConversion.View(Vector3.Zero, Quaternion.Identity);
-        var mirrored = FrameConversion.View(Vector3.Zero, Quaternion.Identity, mirror: true);
+        var worldToCamera = WorldToCamera(Vector3.Zero, 0f);
+        var mirrored = Matrix4x4.CreateScale(-1f, 1f, 1f) * GameProjection;
         var point = new Vector3(2f, 1f, 5f);
 
-        var a = Project(plain, point);
-        var b = Project(mirrored, point);
+        var a = Project(worldToCamera, GameProjection, point);
+        var b = Project(worldToCamera, mirrored, point);
 
         Assert.True(b.InFront);
         Assert.Equal(-a.X, b.X, 5);
