@@ -1,0 +1,6 @@
+namespace Thumbkart.Platform.Physics;
+
+/// <summary>A collision shape on a scene object.</summary>
+public abstract class Collider : Behaviour
+{
+}
