@@ -1,0 +1,47 @@
+namespace Thumbkart.Platform.Rendering;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object, sub-mesh i with material slot i.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? filter;
+
+    /// <summary>Whether a soft round shadow is drawn on the ground under this renderer (karts).</summary>
+    public bool castsBlobShadow { get; set; }
+
+    /// <summary>Size of the blob shadow relative to the renderer's footprint.</summary>
+    public float blobShadowScale { get; set; } = 1f;
+
+    /// <summary>Darkness of the blob shadow's centre, 0..1.</summary>
+    public float blobShadowOpacity { get; set; } = 0.5f;
+
+    /// <summary>The mesh filter on the same object, if any.</summary>
+    public MeshFilter? meshFilter
+    {
+        get
+        {
+            if (!filter.IsAlive())
+            {
+                filter = GetComponent<MeshFilter>();
+            }
+
+            return filter;
+        }
+    }
+
+    /// <summary>The mesh drawn, as shared by the filter (never instanced by this read).</summary>
+    public Mesh? drawnMesh => meshFilter?.sharedMesh;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = drawnMesh;
+            if (m == null)
+            {
+                return new Bounds(transform.position, System.Numerics.Vector3.Zero);
+            }
+
+            return m.bounds.Transformed(transform.localToWorldMatrix);
+        }
+    }
+}

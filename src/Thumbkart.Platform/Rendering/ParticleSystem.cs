@@ -1,0 +1,484 @@
+using System.Numerics;
+
+namespace Thumbkart.Platform.Rendering;
+
+/// <summary>
+/// Emits, moves and ages particles on the CPU, headless; the backend only draws <see cref="particles"/>.
+/// </summary>
+/// <remarks>
+/// It simulates in LateUpdate, after everything else of the frame has moved, so emission over distance sees
+/// the emitter's whole move. Becoming active restarts a system that plays on awake; becoming inactive removes
+/// its particles. The particle buffer is allocated once (up to <see cref="ParticleMainModule.maxParticles"/>)
+/// and reused: a steady frame allocates nothing.
+/// </remarks>
+public sealed class ParticleSystem : Behaviour
+{
+    private const float StandardGravity = 9.81f;
+
+    private Particle[] buffer = [];
+    private int count;
+    private int[] burstsFired = [];
+    private int burstVersionSeen = -1;
+    private int burstCycle;
+    private float playTime;
+    private float overTimeCredit;
+    private float overDistanceCredit;
+    private Vector3 lastEmitterPosition;
+    private bool playing;
+    private bool emitting;
+    private bool paused;
+    private uint randomState = 0x9E3779B9u;
+    private bool seeded;
+    private RenderWorld? world;
+
+    /// <summary>Position in the world's list of systems; kept by the world for constant-time removal.</summary>
+    internal int worldIndex = -1;
+
+    public ParticleMainModule main { get; } = new();
+
+    public ParticleEmissionModule emission { get; } = new();
+
+    public ParticleShapeModule shape { get; } = new();
+
+    public ParticleLifetimeModule overLifetime { get; } = new();
+
+    public ParticleRendererSettings rendering { get; } = new();
+
+    /// <summary>When true, <see cref="randomSeed"/> is taken from the engine's generator when the system wakes.</summary>
+    public bool useAutoRandomSeed { get; set; } = true;
+
+    /// <summary>Seed of this system's own generator, so particles never disturb the game's random sequence.</summary>
+    public uint randomSeed
+    {
+        get => randomState;
+        set
+        {
+            randomState = value == 0 ? 0x9E3779B9u : value;
+            seeded = true;
+        }
+    }
+
+    /// <summary>Live particles, oldest not necessarily first.</summary>
+    public ReadOnlySpan<Particle> particles => buffer.AsSpan(0, count);
+
+    public int particleCount => count;
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping system has emitted its cycle and its particles are gone.</summary>
+    public bool isPlaying => playing;
+
+    /// <summary>True while the system still adds particles.</summary>
+    public bool isEmitting => emitting && !paused;
+
+    public bool isPaused => paused;
+
+    public bool isStopped => !playing && count == 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => CycleTime(playTime);
+
+    /// <summary>Matrix from the particles' space to the world: the emitter's for local simulation, identity for world.</summary>
+    public Matrix4x4 simulationToWorldMatrix =>
+        main.simulationSpace == ParticleSimulationSpace.Local ? transform.localToWorldMatrix : Matrix4x4.Identity;
+
+    /// <summary>True while particles are alive or still to come.</summary>
+    public bool IsAlive() => count > 0 || emitting;
+
+    /// <summary>Starts (or resumes after <see cref="Pause"/>) playing; a stopped system starts its cycle from zero.</summary>
+    public void Play()
+    {
+        if (paused)
+        {
+            paused = false;
+            return;
+        }
+
+        if (playing)
+        {
+            return;
+        }
+
+        playing = true;
+        emitting = true;
+        playTime = 0f;
+        overTimeCredit = 0f;
+        overDistanceCredit = 0f;
+        ResetBursts();
+        if (gameObject.activeInHierarchy)
+        {
+            lastEmitterPosition = transform.position;
+        }
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        emitting = false;
+        paused = false;
+        if (clear)
+        {
+            Clear();
+        }
+    }
+
+    /// <summary>Freezes the system, particles included, until <see cref="Play"/>.</summary>
+    public void Pause()
+    {
+        if (playing || count > 0)
+        {
+            paused = true;
+        }
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
+    public void Emit(int n)
+    {
+        var position = transform.position;
+        for (var i = 0; i < n; i++)
+        {
+            EmitOne(position, 1f);
+        }
+    }
+
+    /// <summary>Advances the system by <paramref name="deltaTime"/> seconds (the frame does this on its own).</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (paused || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        AgeAndMove(deltaTime);
+        var current = transform.position;
+        if (emitting)
+        {
+            EmitFor(deltaTime, current);
+        }
+
+        lastEmitterPosition = current;
+        if (playing && !emitting && count == 0)
+        {
+            playing = false;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (useAutoRandomSeed && !seeded)
+        {
+            randomSeed = Random.NextUInt();
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        world = RenderWorld.Of(Engine);
+        world.Add(this);
+        lastEmitterPosition = transform.position;
+        if (main.playOnAwake)
+        {
+            playing = false;
+            paused = false;
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Clear();
+        world?.Remove(this);
+        world = null;
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        world?.Remove(this);
+        world = null;
+        base.OnDestroy();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var dt = (main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * main.simulationSpeed;
+        Simulate(dt);
+    }
+
+    private void AgeAndMove(float dt)
+    {
+        var gravity = new Vector3(0f, -StandardGravity * main.gravityModifier, 0f);
+        if (main.simulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
+        {
+            gravity = transform.InverseTransformDirection(gravity);
+        }
+
+        var keep = Math.Max(0f, 1f - main.drag * dt);
+        var lifetime = overLifetime;
+        var i = 0;
+        while (i < count)
+        {
+            ref var p = ref buffer[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                // Swap-remove: order is not kept, the buffer stays packed.
+                buffer[i] = buffer[--count];
+                continue;
+            }
+
+            p.velocity = (p.velocity + gravity * dt) * keep;
+            p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
+            var age = p.normalizedAge;
+            p.size = lifetime.sizeEnabled ? p.startSize * lifetime.size.Evaluate(age) : p.startSize;
+            p.color = lifetime.colorEnabled ? p.startColor * lifetime.color.Evaluate(age) : p.startColor;
+            i++;
+        }
+    }
+
+    private void EmitFor(float dt, Vector3 current)
+    {
+        var before = playTime;
+        playTime += dt;
+        var delay = main.startDelay;
+        if (playTime < delay)
+        {
+            return;
+        }
+
+        var duration = MathF.Max(main.duration, 0.0001f);
+        var activeStart = MathF.Max(before, delay) - delay;
+        var activeEnd = playTime - delay;
+        if (!main.loop && activeEnd >= duration)
+        {
+            activeEnd = duration;
+        }
+
+        var activeSpan = MathF.Max(0f, activeEnd - activeStart);
+        if (emission.enabled && activeSpan > 0f)
+        {
+            overTimeCredit += emission.rateOverTime * activeSpan;
+            var moved = Vector3.Distance(lastEmitterPosition, current);
+            overDistanceCredit += emission.rateOverDistance * moved;
+            var n = (int)overTimeCredit + (int)overDistanceCredit;
+            overTimeCredit -= (int)overTimeCredit;
+            overDistanceCredit -= (int)overDistanceCredit;
+            // Spread the frame's particles along the emitter's path so fast emitters leave an even stream.
+            for (var k = 0; k < n; k++)
+            {
+                var t = (k + 1f) / n;
+                EmitOne(Vector3.Lerp(lastEmitterPosition, current, t), t);
+            }
+
+            FireBursts(activeStart, activeEnd, duration, current);
+        }
+
+        if (!main.loop && playTime - delay >= duration)
+        {
+            emitting = false;
+        }
+    }
+
+    private void FireBursts(float from, float to, float duration, Vector3 current)
+    {
+        var bursts = emission.Bursts;
+        if (bursts.Count == 0)
+        {
+            return;
+        }
+
+        if (burstVersionSeen != emission.burstVersion || burstsFired.Length < bursts.Count)
+        {
+            ResetBursts();
+        }
+
+        // Walk the span cycle by cycle; entering a new cycle re-arms every burst.
+        var cycle = (int)MathF.Floor(from / duration);
+        while (cycle * duration < to)
+        {
+            if (cycle != burstCycle)
+            {
+                Array.Clear(burstsFired);
+                burstCycle = cycle;
+            }
+
+            var localTo = MathF.Min(to - cycle * duration, duration);
+            for (var b = 0; b < bursts.Count; b++)
+            {
+                var burst = bursts[b];
+                var cycles = burst.cycleCount <= 0 ? int.MaxValue : burst.cycleCount;
+                while (burstsFired[b] < cycles)
+                {
+                    var at = burst.time + burstsFired[b] * MathF.Max(burst.repeatInterval, 0.0001f);
+                    if (at >= localTo)
+                    {
+                        break;
+                    }
+
+                    burstsFired[b]++;
+                    for (var i = 0; i < burst.count; i++)
+                    {
+                        EmitOne(current, 1f);
+                    }
+                }
+            }
+
+            if (!main.loop)
+            {
+                break;
+            }
+
+            cycle++;
+        }
+    }
+
+    private void ResetBursts()
+    {
+        var n = emission.burstCount;
+        if (burstsFired.Length < n)
+        {
+            burstsFired = new int[n];
+        }
+        else
+        {
+            Array.Clear(burstsFired);
+        }
+
+        burstCycle = 0;
+        burstVersionSeen = emission.burstVersion;
+    }
+
+    private void EmitOne(Vector3 emitterWorldPosition, float pathFraction)
+    {
+        var max = Math.Max(0, main.maxParticles);
+        if (count >= max)
+        {
+            return;
+        }
+
+        if (count == buffer.Length)
+        {
+            // Grows by doubling up to the cap; a system at steady state never grows again.
+            Array.Resize(ref buffer, Math.Min(max, Math.Max(16, buffer.Length * 2)));
+        }
+
+        SampleShape(out var localPosition, out var localDirection);
+        ref var p = ref buffer[count++];
+        var speed = main.startSpeed.Lerp(NextFloat());
+        if (main.simulationSpace == ParticleSimulationSpace.World)
+        {
+            var t = transform;
+            p.position = t.TransformPoint(localPosition) + (emitterWorldPosition - t.position);
+            p.velocity = t.TransformDirection(localDirection) * speed;
+        }
+        else
+        {
+            // Local space: a particle spread back along this frame's path sits behind the emitter.
+            var back = transform.InverseTransformVector(emitterWorldPosition - transform.position);
+            p.position = localPosition + (pathFraction < 1f ? back : Vector3.Zero);
+            p.velocity = localDirection * speed;
+        }
+
+        p.startLifetime = MathF.Max(main.startLifetime.Lerp(NextFloat()), 0.0001f);
+        p.remainingLifetime = p.startLifetime;
+        p.startSize = main.startSize.Lerp(NextFloat());
+        p.rotation = main.startRotation.Lerp(NextFloat());
+        p.angularVelocity = main.angularVelocity.Lerp(NextFloat());
+        p.startColor = main.startColorAlternative is { } other
+            ? Color.LerpUnclamped(main.startColor, other, NextFloat())
+            : main.startColor;
+        var lifetime = overLifetime;
+        p.size = lifetime.sizeEnabled ? p.startSize * lifetime.size.Evaluate(0f) : p.startSize;
+        p.color = lifetime.colorEnabled ? p.startColor * lifetime.color.Evaluate(0f) : p.startColor;
+    }
+
+    private void SampleShape(out Vector3 position, out Vector3 direction)
+    {
+        var s = shape;
+        if (!s.enabled)
+        {
+            position = Vector3.Zero;
+            direction = Vector3.UnitZ;
+            return;
+        }
+
+        var thickness = Math.Clamp(s.radiusThickness, 0f, 1f);
+        switch (s.shapeType)
+        {
+            case ParticleShapeType.Sphere:
+            case ParticleShapeType.Hemisphere:
+            {
+                direction = OnUnitSphere();
+                if (s.shapeType == ParticleShapeType.Hemisphere && direction.Z < 0f)
+                {
+                    direction.Z = -direction.Z;
+                }
+
+                // Cube root keeps a filled ball evenly dense.
+                var r = s.radius * (1f - thickness * (1f - MathF.Cbrt(NextFloat())));
+                position = direction * r;
+                break;
+            }
+
+            case ParticleShapeType.Box:
+            {
+                var half = s.boxSize * 0.5f;
+                position = new Vector3(
+                    (NextFloat() * 2f - 1f) * half.X, (NextFloat() * 2f - 1f) * half.Y, (NextFloat() * 2f - 1f) * half.Z);
+                direction = Vector3.UnitZ;
+                break;
+            }
+
+            default:
+            {
+                var angle = NextFloat() * MathF.Tau;
+                var f = 1f - thickness * (1f - MathF.Sqrt(NextFloat()));
+                var disc = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * f;
+                position = new Vector3(disc * s.radius, 0f);
+                var spread = MathF.Tan(Math.Clamp(s.angle, 0f, 89.9f) * (MathF.PI / 180f));
+                direction = Vector3.Normalize(new Vector3(disc * spread, 1f));
+                break;
+            }
+        }
+
+        if (s.randomDirectionAmount > 0f)
+        {
+            var mixed = Vector3.Lerp(direction, OnUnitSphere(), Math.Clamp(s.randomDirectionAmount, 0f, 1f));
+            direction = mixed.LengthSquared() > 1e-8f ? Vector3.Normalize(mixed) : direction;
+        }
+
+        position = Vector3.Transform(position, s.rotation) + s.position;
+        direction = Vector3.Transform(direction, s.rotation);
+    }
+
+    private Vector3 OnUnitSphere()
+    {
+        var z = NextFloat() * 2f - 1f;
+        var a = NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    private float NextFloat()
+    {
+        // xorshift32: cheap, and private to this system.
+        var x = randomState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        randomState = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    private float CycleTime(float t)
+    {
+        var active = MathF.Max(0f, t - main.startDelay);
+        var duration = MathF.Max(main.duration, 0.0001f);
+        return main.loop ? active % duration : MathF.Min(active, duration);
+    }
+}
