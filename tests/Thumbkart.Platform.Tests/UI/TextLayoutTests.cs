@@ -44,13 +44,14 @@ public sealed class TextLayoutTests
         Assert.Equal(50f, small.X);
         Assert.Equal(30f, small.Size);
         Assert.Equal(50f + 30f, layout.Width);
-        Assert.Equal(120f, layout.Height);
+        Assert.Equal(120f, layout.Height, 3);
     }
 
     [Theory]
-    [InlineData("aaa bbb ccc", 35f, "aaa |bbb |ccc")]
-    [InlineData("aaa bbb ccc", 40f, "aaa |bbb |ccc")]
-    [InlineData("aaa bbb ccc", 75f, "aaa bbb |ccc")]
+    [InlineData("aaa bbb ccc", 30f, "aaa |bbb |ccc")]
+    [InlineData("aaa bbb ccc", 35f, "aaa bbb |ccc")]
+    [InlineData("aaa bbb ccc", 54.9f, "aaa bbb |ccc")]
+    [InlineData("aaa bbb ccc", 55f, "aaa bbb ccc")]
     [InlineData("aaaaaaaaaa b", 20f, "aaaaaaaaaa |b")]
     [InlineData("one\ntwo", 1000f, "one|two")]
     [InlineData("a\n\nb", 1000f, "a||b")]

@@ -41,6 +41,7 @@ public sealed class TextLayout
         // Pass 1: place atoms on lines (x within the line), remembering each line's extent.
         var line = new LineInfo(0, 0f, 0f, 0f);
         float x = 0f;
+        float inkEnd = 0f; // trailing spaces do not count towards a line's width (alignment would look off)
         bool lineHasInk = false;
         int atomIndex = 0;
         while (atomIndex < atoms.Count)
@@ -48,10 +49,11 @@ public sealed class TextLayout
             var atom = atoms[atomIndex];
             if (atom.Kind == AtomKind.Newline)
             {
-                CloseLine(ref line, LastInkEnd(), atom.Size, metrics);
+                CloseLine(ref line, inkEnd, atom.Size, metrics);
                 lines.Add(line);
                 line = new LineInfo(pieces.Count, 0f, 0f, 0f);
                 x = 0f;
+                inkEnd = 0f;
                 lineHasInk = false;
                 atomIndex++;
                 continue;
@@ -62,10 +64,11 @@ public sealed class TextLayout
                 float wordWidth = WordWidth(atomIndex);
                 if (x + wordWidth > rectWidth + 0.001f)
                 {
-                    CloseLine(ref line, LastInkEnd(), atom.Size, metrics);
+                    CloseLine(ref line, inkEnd, atom.Size, metrics);
                     lines.Add(line);
                     line = new LineInfo(pieces.Count, 0f, 0f, 0f);
                     x = 0f;
+                    inkEnd = 0f;
                     lineHasInk = false;
                     continue;
                 }
@@ -73,13 +76,18 @@ public sealed class TextLayout
 
             AppendPiece(atom, x, metrics);
             x += atom.Width;
+            if (atom.Kind == AtomKind.Word)
+            {
+                inkEnd = x;
+            }
+
             line.Ascent = MathF.Max(line.Ascent, metrics.Ascent(atom.Size));
             line.Height = MathF.Max(line.Height, metrics.LineHeight(atom.Size));
             lineHasInk |= atom.Kind == AtomKind.Word;
             atomIndex++;
         }
 
-        CloseLine(ref line, LastInkEnd(), fontSize, metrics);
+        CloseLine(ref line, inkEnd, fontSize, metrics);
         lines.Add(line);
 
         // Pass 2: stack the lines and align them.
@@ -110,20 +118,6 @@ public sealed class TextLayout
 
             top += info.Height * lineSpacing;
         }
-    }
-
-    // Trailing spaces of a line do not count towards its width (alignment would look off otherwise).
-    private float LastInkEnd()
-    {
-        for (int p = pieces.Count - 1; p >= 0 && pieces[p].Line == lines.Count; p--)
-        {
-            if (!pieces[p].IsSpace)
-            {
-                return pieces[p].X + pieces[p].Width;
-            }
-        }
-
-        return 0f;
     }
 
     private float WordWidth(int first)

@@ -13,7 +13,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Enabled (drawn) while on, disabled while off.</summary>
     public Graphic? graphic { get; set; }
 
-    public bool isOn
+    // "new": the engine keeps an internal flag of the same name on every behaviour.
+    public new bool isOn
     {
         get => isOnValue;
         set => Set(value, true);
