@@ -166,6 +166,7 @@ public sealed class Canvas : Behaviour
         var screen = UiScreen.Of(Engine);
         screen.Register(this);
         Fit(screen.width, screen.height);
+        _ = EventSystem.Of(Engine); // hooks the pointer-over-UI query of the input system
     }
 
     protected internal override void OnDisable() => UiScreen.Of(Engine).Unregister(this);

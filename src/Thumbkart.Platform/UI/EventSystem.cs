@@ -23,7 +23,14 @@ public sealed class EventSystem
     private float nextMoveTime;
     private bool selecting;
 
-    private EventSystem(Engine engine) => this.engine = engine;
+    private EventSystem(Engine engine)
+    {
+        this.engine = engine;
+        input = new InputSystemUiInput(engine.Input);
+
+        // The input system asks the user interface whether a tap landed on it (taps over widgets are not game taps).
+        engine.Input.pointerOverUserInterface ??= IsPointerOverUI;
+    }
 
     /// <summary>The event system of <paramref name="engine"/>, created on first use.</summary>
     public static EventSystem Of(Engine engine)
@@ -32,7 +39,7 @@ public sealed class EventSystem
         return engine.GetService(static e => new EventSystem(e));
     }
 
-    /// <summary>Where pointer, navigation, submit and cancel come from; null reads nothing.</summary>
+    /// <summary>Where pointer, navigation, submit and cancel come from (the engine's devices unless replaced); null reads nothing.</summary>
     public IUiInput? input { get; set; }
 
     /// <summary>The selected object, or null (also when it was destroyed).</summary>

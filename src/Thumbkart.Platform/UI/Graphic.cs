@@ -4,7 +4,7 @@ namespace Thumbkart.Platform.UI;
 /// A widget that draws something in its rectangle (an image, a label) and can receive pointer rays.
 /// Its drawn colour is <see cref="color"/> × the tint of a selectable using it × the alpha of its canvas groups.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.IAlphaTarget
 {
     private Color colorValue = Color.white;
 
