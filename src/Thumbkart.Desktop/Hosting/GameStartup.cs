@@ -1,0 +1,22 @@
+using Thumbkart.Desktop.Launch;
+using Thumbkart.Platform;
+
+namespace Thumbkart.Desktop.Hosting;
+
+/// <summary>Builds the engine and its first scene from the launch options.</summary>
+internal static class GameStartup
+{
+    public const int DefaultFrameRate = 30;
+
+    public static Engine CreateEngine(LaunchOptions options, TextWriter output)
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        var engine = new Engine(seed);
+        engine.Time.targetFrameRate = DefaultFrameRate;
+        if (options.Seed is null)
+            output.WriteLine($"seed {seed}");
+        // The race itself is not built yet: the showcase stands in for it.
+        Thumbkart.Showcase.ShowcaseScene.Build(engine);
+        return engine;
+    }
+}

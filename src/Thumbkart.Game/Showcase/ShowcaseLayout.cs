@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Thumbkart.Showcase;
+
+/// <summary>
+/// Where the showcase puts its two small views, as fractions of the screen (x, y from the top-left, width,
+/// height): the same camera drawn plainly and mirrored, side by side, so a glance (or a test) sees the flip.
+/// </summary>
+public static class ShowcaseLayout
+{
+    public static readonly Vector4 PlainInset = new(0.55f, 0.04f, 0.2f, 0.2f);
+    public static readonly Vector4 MirroredInset = new(0.77f, 0.04f, 0.2f, 0.2f);
+}
