@@ -7,6 +7,9 @@ namespace Thumbkart.Platform.Input;
 /// controls does not release the action), and its transitions raise the action's phase callbacks.</summary>
 internal sealed class ActionTrigger
 {
+    // Frame times add up in floats; a press held for exactly the tap time must not miss it by a rounding.
+    private const double TimeTolerance = 1e-5;
+
     private readonly InputAction action;
     private readonly Interaction interaction;
     private readonly List<BindingSource> sources = new();
@@ -100,12 +103,12 @@ internal sealed class ActionTrigger
             return;
         }
         double held = now - startTime;
-        if (interaction.kind == InteractionKind.Tap && held > duration)
+        if (interaction.kind == InteractionKind.Tap && held > duration + TimeTolerance)
         {
             timing = false;
             Cancel(now, lastValue);
         }
-        else if (interaction.kind == InteractionKind.Hold && held >= duration)
+        else if (interaction.kind == InteractionKind.Hold && held >= duration - TimeTolerance)
         {
             timing = false;
             Perform(now, lastValue, stay: true);
@@ -200,7 +203,7 @@ internal sealed class ActionTrigger
                 if (phase == InputActionPhase.Started)
                 {
                     timing = false;
-                    if (now - startTime <= duration)
+                    if (now - startTime <= duration + TimeTolerance)
                     {
                         Perform(now, value, stay: false);
                     }
