@@ -14,7 +14,7 @@ namespace Thumbkart.Desktop.Hosting;
 /// One MonoGame tick is one game frame: the session steps and draws inside <see cref="Draw"/>, so a slow
 /// frame never makes MonoGame step the game twice before presenting.
 /// </summary>
-internal sealed class DesktopHost : Game
+internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
