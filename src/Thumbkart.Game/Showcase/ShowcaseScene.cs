@@ -101,7 +101,7 @@ public static class ShowcaseScene
         texture.Apply();
         var ground = new GameObject(engine, "Ground");
         ground.transform.position = new Vector3(0f, 0f, 20f);
-        ground.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(160f);
+        ground.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(160f, 40);
         var material = new Material("Ground") { mainTexture = texture, mainTextureScale = new Vector2(20f, 20f) };
         ground.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
@@ -134,7 +134,7 @@ public static class ShowcaseScene
 
     private static void BuildGlass(Engine engine)
     {
-        Color[] tints = [new(0.35f, 0.7f, 1f, 0.4f), new(1f, 0.45f, 0.75f, 0.4f), new(0.6f, 1f, 0.55f, 0.4f)];
+        Color[] tints = [new(0.3f, 0.65f, 1f, 0.5f), new(1f, 0.4f, 0.7f, 0.5f), new(0.55f, 1f, 0.5f, 0.5f)];
         var pane = ShowcaseShapes.Pane(3.2f, 2.4f);
         for (var i = 0; i < tints.Length; i++)
         {
@@ -142,7 +142,14 @@ public static class ShowcaseScene
             go.transform.position = new Vector3(-6f + i * 6f, 0f, 1.5f);
             go.transform.rotation = Rotations.Euler(0f, -20f + i * 20f, 0f);
             go.AddComponent<MeshFilter>().sharedMesh = pane;
-            var material = new Material($"Glass {i}") { color = tints[i], blendMode = BlendMode.Transparent, cullMode = CullMode.Off, specularIntensity = 0.8f };
+            var material = new Material($"Glass {i}")
+            {
+                color = tints[i],
+                emissionColor = tints[i] * 0.35f,
+                blendMode = BlendMode.Transparent,
+                cullMode = CullMode.Off,
+                specularIntensity = 0.8f,
+            };
             go.AddComponent<MeshRenderer>().sharedMaterial = material;
         }
     }
@@ -324,13 +331,14 @@ public static class ShowcaseScene
     {
         // A little figure: body, head and two arms on shoulder pivots, run by an animator.
         var figure = new GameObject(engine, "Figure");
-        figure.transform.position = new Vector3(-1.5f, 0f, 2.5f);
+        figure.transform.position = new Vector3(-2f, 0f, 2f);
         figure.transform.rotation = Rotations.Euler(0f, 200f, 0f);
+        figure.transform.localScale = new Vector3(1.5f);
         var cube = ShowcaseShapes.Cube();
         var skin = new Material("Skin") { color = Color.FromHex("#F2C894") };
         var shirt = new Material("Shirt") { color = Color.FromHex("#2E86AB"), specularIntensity = 0.2f };
         Part(engine, figure.transform, "Body", cube, shirt, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.4f));
-        Part(engine, figure.transform, "Body/Head", cube, skin, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 0.55f, 0.55f), parentScaleFree: true);
+        Part(engine, figure.transform, "Body/Head", cube, skin, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 0.55f, 0.55f));
         foreach (var (side, x) in (ReadOnlySpan<(string, float)>)[("Left", -0.48f), ("Right", 0.48f)])
         {
             var shoulder = new GameObject(engine, $"{side}Shoulder");
@@ -363,7 +371,7 @@ public static class ShowcaseScene
         figure.AddComponent<ShowcaseDancer>();
     }
 
-    private static void Part(Engine engine, Transform parent, string path, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool parentScaleFree = false)
+    private static void Part(Engine engine, Transform parent, string path, Mesh mesh, Material material, Vector3 position, Vector3 scale)
     {
         var slash = path.LastIndexOf('/');
         var name = slash < 0 ? path : path[(slash + 1)..];
@@ -377,14 +385,14 @@ public static class ShowcaseScene
         block.transform.localScale = scale;
         block.AddComponent<MeshFilter>().sharedMesh = mesh;
         block.AddComponent<MeshRenderer>().sharedMaterial = material;
-        _ = parentScaleFree;
     }
 
     private static void BuildMirrorStage(Engine engine)
     {
         // Plainly lopsided, so a mirrored view cannot pass for the plain one.
         var floor = new GameObject(engine, "Stage floor");
-        floor.transform.position = StageCenter;
+        // Just above the big ground, whose far edge runs under the stage.
+        floor.transform.position = StageCenter + new Vector3(0f, 0.02f, 0f);
         floor.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(12f);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material("Stage floor") { color = Color.FromHex("#8D99AE") };
 

@@ -71,12 +71,26 @@ internal static class ShowcaseShapes
         return b.Build("Octahedron");
     }
 
-    /// <summary>A flat square of side <paramref name="size"/> facing up, texture coordinates 0..1 across it.</summary>
-    public static Mesh Ground(float size)
+    /// <summary>
+    /// A flat square of side <paramref name="size"/> facing up, texture coordinates 0..1 across it, cut into
+    /// <paramref name="divisions"/>² tiles: fog is computed per vertex, so a big face needs vertices near the eye.
+    /// </summary>
+    public static Mesh Ground(float size, int divisions = 1)
     {
         var b = new Builder();
         var h = size * 0.5f;
-        b.Quad(new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h), Vector3.UnitY, Color.white, uv: true);
+        var step = size / divisions;
+        for (var z = 0; z < divisions; z++)
+        {
+            for (var x = 0; x < divisions; x++)
+            {
+                float x0 = -h + x * step, z0 = -h + z * step;
+                float u0 = (float)x / divisions, v0 = (float)z / divisions, du = 1f / divisions;
+                b.Quad(new(x0, 0, z0), new(x0 + step, 0, z0), new(x0 + step, 0, z0 + step), new(x0, 0, z0 + step), Vector3.UnitY, Color.white,
+                    uv: true, uvMin: new Vector2(u0, v0), uvSize: new Vector2(du, du));
+            }
+        }
+
         return b.Build("Ground");
     }
 
@@ -139,12 +153,15 @@ internal static class ShowcaseShapes
             AddWound(start, start + 1, start + 2, normal);
         }
 
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color, bool uv = false)
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color, bool uv = false, Vector2 uvMin = default, Vector2? uvSize = null)
         {
             var start = positions.Count;
             positions.AddRange([a, b, c, d]);
             normals.AddRange([normal, normal, normal, normal]);
-            uvs.AddRange(uv ? [new(0, 0), new(1, 0), new(1, 1), new(0, 1)] : [Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+            var s = uvSize ?? Vector2.One;
+            uvs.AddRange(uv
+                ? [uvMin, uvMin + new Vector2(s.X, 0), uvMin + s, uvMin + new Vector2(0, s.Y)]
+                : [Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero]);
             colors.AddRange([color, color, color, color]);
             AddWound(start, start + 1, start + 2, normal);
             AddWound(start, start + 2, start + 3, normal);
