@@ -14,7 +14,7 @@ namespace Thumbkart.Desktop.Hosting;
 /// One MonoGame tick is one game frame: the session steps and draws inside <see cref="Draw"/>, so a slow
 /// frame never makes MonoGame step the game twice before presenting.
 /// </summary>
-internal sealed class DesktopHost : Game
+internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
@@ -68,7 +68,7 @@ internal sealed class DesktopHost : Game
         InactiveSleepTime = TimeSpan.Zero;
     }
 
-    /// <summary>The process exit code once <see cref="Game.Run"/> returns.</summary>
+    /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run"/> returns.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()

@@ -62,7 +62,7 @@ public sealed class FontResolver
                 string[] macFiles = bold
                     ? ["Arial Rounded Bold.ttf", "Arial Bold.ttf", "Verdana Bold.ttf"]
                     : ["Arial.ttf", "Verdana.ttf"];
-                foreach (string folder in new[] { "/System/Library/Fonts/Supplemental", "/Library/Fonts", home is null ? null : home + "/Library/Fonts" })
+                foreach (string? folder in new[] { "/System/Library/Fonts/Supplemental", "/Library/Fonts", home is null ? null : home + "/Library/Fonts" })
                 {
                     if (folder is null)
                     {
