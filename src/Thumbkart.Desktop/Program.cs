@@ -33,7 +33,7 @@ internal static class Program
             return CommandLineParser.UsageExitCode;
         }
 
-        var engine = GameStartup.CreateEngine(options, output);
+        var engine = GameStartup.CreateEngine(options, output, error);
         if (options.Headless)
         {
             using (engine)

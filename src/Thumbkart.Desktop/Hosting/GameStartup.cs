@@ -8,11 +8,17 @@ internal static class GameStartup
 {
     public const int DefaultFrameRate = 30;
 
-    public static Engine CreateEngine(LaunchOptions options, TextWriter output)
+    public static Engine CreateEngine(LaunchOptions options, TextWriter output, TextWriter error)
     {
         var seed = options.Seed ?? Environment.TickCount;
         var engine = new Engine(seed);
         engine.Time.targetFrameRate = DefaultFrameRate;
+        // The game's warnings and errors go to the console; information stays in the log.
+        engine.Log.Written += entry =>
+        {
+            if (entry.Level != LogLevel.Info)
+                error.WriteLine($"{entry.Level}: {entry.Text}");
+        };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
         // The race itself is not built yet: the showcase stands in for it.
