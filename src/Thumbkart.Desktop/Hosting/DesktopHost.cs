@@ -66,7 +66,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         InactiveSleepTime = TimeSpan.Zero;
     }
 
-    /// <summary>The process exit code once <see cref="Game.Run"/> returns.</summary>
+    /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run"/> returns.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()

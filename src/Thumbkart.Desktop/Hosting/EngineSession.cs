@@ -40,6 +40,7 @@ internal sealed class EngineSession : IGameSession
     public void Start(GraphicsDevice device, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
+        renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
         engine.Renderer = renderer;
         devices = new DeviceFeeder(device);
     }
@@ -55,6 +56,7 @@ internal sealed class EngineSession : IGameSession
     {
         haptics.StopAll();
         engine.Renderer = null;
+        (renderer?.Canvases as IDisposable)?.Dispose();
         renderer?.Dispose();
         engine.Dispose();
     }

@@ -23,6 +23,7 @@ internal static class GameStartup
             output.WriteLine($"seed {seed}");
         // The race itself is not built yet: the showcase stands in for it.
         Thumbkart.Showcase.ShowcaseScene.Build(engine);
+        Ui.UiShowcase.Build(engine);
         return engine;
     }
 }

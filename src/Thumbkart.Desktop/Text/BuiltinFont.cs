@@ -24,7 +24,7 @@ internal sealed class BuiltinFont : IUiFont
 
     public float Measure(ReadOnlySpan<char> text, float size) => text.Length * Unit(size) * AdvanceUnits;
 
-    public void DrawRun(QuadBatch batch, string source, int start, int length, float size, Vector2 baseline,
+    public void DrawRun(UiQuadBatch batch, string source, int start, int length, float size, Vector2 baseline,
         in Matrix3x2 toScreen, XnaColor top, XnaColor bottom, float gradientTop, float gradientBottom)
     {
         float unit = Unit(size);

@@ -18,7 +18,7 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     private readonly Dictionary<int, float> ascents = [];
 
     // State of the run being drawn, read by DrawQuad (FontStashSharp calls back once per glyph).
-    private QuadBatch? batch;
+    private UiQuadBatch? batch;
     private Matrix3x2 toScreen;
     private XnaColor top;
     private XnaColor bottom;
@@ -65,7 +65,7 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
         return system.GetFont(FontSizes.Quantize(size)).MeasureString(scratch).X;
     }
 
-    public void DrawRun(QuadBatch target, string source, int start, int length, float size, Vector2 baseline,
+    public void DrawRun(UiQuadBatch target, string source, int start, int length, float size, Vector2 baseline,
         in Matrix3x2 transform, XnaColor topColor, XnaColor bottomColor, float gradientFrom, float gradientTo)
     {
         batch = target;

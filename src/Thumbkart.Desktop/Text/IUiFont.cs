@@ -15,6 +15,6 @@ internal interface IUiFont : IFontMetrics
     /// from <paramref name="top"/> at frame y <paramref name="gradientTop"/> to <paramref name="bottom"/>
     /// at <paramref name="gradientBottom"/> (premultiplied colours).
     /// </summary>
-    void DrawRun(QuadBatch batch, string source, int start, int length, float size, Vector2 baseline,
+    void DrawRun(UiQuadBatch batch, string source, int start, int length, float size, Vector2 baseline,
         in Matrix3x2 toScreen, XnaColor top, XnaColor bottom, float gradientTop, float gradientBottom);
 }

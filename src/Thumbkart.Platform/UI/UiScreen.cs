@@ -57,6 +57,11 @@ public sealed class UiScreen
 
         width = pixelWidth;
         height = pixelHeight;
+
+        // Cameras measure their aspect from the render world's screen: keep both views of the window equal.
+        var world = Rendering.RenderWorld.Of(engine);
+        world.screenWidth = pixelWidth;
+        world.screenHeight = pixelHeight;
         Refresh();
     }
 

@@ -10,7 +10,7 @@ namespace Thumbkart.Desktop.Ui;
 /// texture changes allow. Widgets may be rotated and scaled, so every quad is four free corners.
 /// Also the sink of FontStashSharp's glyph quads.
 /// </summary>
-internal sealed class QuadBatch : IDisposable
+internal sealed class UiQuadBatch : IDisposable
 {
     private const int MaxQuads = 2048;
 
@@ -19,9 +19,10 @@ internal sealed class QuadBatch : IDisposable
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] indices = new short[MaxQuads * 6];
     private Texture2D? texture;
+    private bool premultiplied;
     private int quadCount;
 
-    public QuadBatch(GraphicsDevice device)
+    public UiQuadBatch(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device)
@@ -67,16 +68,13 @@ internal sealed class QuadBatch : IDisposable
 
     /// <summary>
     /// Adds one quad: corners top-left, top-right, bottom-left, bottom-right in screen pixels, with
-    /// texture coordinates u0..u1, v0..v1 and a colour per corner (premultiplied alpha).
+    /// texture coordinates u0..u1, v0..v1 and a colour per corner. Sprite textures hold straight alpha
+    /// (<paramref name="premultipliedAlpha"/> false, colours straight too); glyphs and drawn shapes are premultiplied.
     /// </summary>
     public void Add(Texture2D tex, XnaVector2 tl, XnaVector2 tr, XnaVector2 bl, XnaVector2 br,
-        float u0, float v0, float u1, float v1, XnaColor top, XnaColor bottom)
+        float u0, float v0, float u1, float v1, XnaColor top, XnaColor bottom, bool premultipliedAlpha = true)
     {
-        if (!ReferenceEquals(tex, texture) || quadCount == MaxQuads)
-        {
-            Flush();
-            texture = tex;
-        }
+        Use(tex, premultipliedAlpha);
 
         int v = quadCount * 4;
         vertices[v] = new VertexPositionColorTexture(new XnaVector3(tl, 0f), top, new XnaVector2(u0, v0));
@@ -90,11 +88,7 @@ internal sealed class QuadBatch : IDisposable
     public void Add(Texture2D tex, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
         in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
-        if (!ReferenceEquals(tex, texture) || quadCount == MaxQuads)
-        {
-            Flush();
-            texture = tex;
-        }
+        Use(tex, true);
 
         int v = quadCount * 4;
         vertices[v] = tl;
@@ -102,6 +96,16 @@ internal sealed class QuadBatch : IDisposable
         vertices[v + 2] = bl;
         vertices[v + 3] = br;
         quadCount++;
+    }
+
+    private void Use(Texture2D tex, bool premultipliedAlpha)
+    {
+        if (!ReferenceEquals(tex, texture) || premultipliedAlpha != premultiplied || quadCount == MaxQuads)
+        {
+            Flush();
+            texture = tex;
+            premultiplied = premultipliedAlpha;
+        }
     }
 
     public void Flush()
@@ -112,7 +116,7 @@ internal sealed class QuadBatch : IDisposable
             return;
         }
 
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = premultiplied ? BlendState.AlphaBlend : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
         device.SamplerStates[0] = SamplerState.LinearClamp;
