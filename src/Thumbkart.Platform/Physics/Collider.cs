@@ -31,7 +31,19 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => World is not null ? Host : PhysicsWorld.FindRigidbody(this);
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (World is null)
+            {
+                return PhysicsWorld.FindRigidbody(this);
+            }
+
+            World.ResolveHosts();
+            return Host;
+        }
+    }
 
     /// <summary>World-space axis-aligned box around the collider's shape at its transform's current pose.</summary>
     public abstract Bounds bounds { get; }

@@ -112,18 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Pushes every transform changed since the last step or query to its body or shapes.</summary>
     public void SyncTransforms()
     {
-        if (hostsDirty)
-        {
-            hostsDirty = false;
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (!c.Attached || c.Host != FindHost(c))
-                {
-                    Rehost(c);
-                }
-            }
-        }
+        ResolveHosts();
 
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -144,6 +133,25 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.transform.version != c.SyncedVersion)
             {
                 Refresh(c);
+            }
+        }
+    }
+
+    /// <summary>After rigid bodies came or went, moves colliders onto the body they now belong to.</summary>
+    internal void ResolveHosts()
+    {
+        if (!hostsDirty)
+        {
+            return;
+        }
+
+        hostsDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Attached || c.Host != FindHost(c))
+            {
+                Rehost(c);
             }
         }
     }
@@ -236,8 +244,9 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        world.Remove(rb.Body!);
+        var body = rb.Body!;
         rb.Release();
+        world.Remove(body);
         int last = rigidbodies.Count - 1;
         var moved = rigidbodies[last];
         rigidbodies[rb.IndexInWorld] = moved;
