@@ -72,7 +72,7 @@ internal static class InputActionSetReader
         var bindings = Array(element, "bindings", where, required: false).ToList();
         for (int i = 0; i < bindings.Count; i++)
         {
-            var binding = ReadBinding(bindings[i], $"{where}, binding {i}");
+            var binding = WithId(ReadBinding(bindings[i], $"{where}, binding {i}"), mapName, i);
             string bindingWhere = $"{where}, binding {i} ('{binding.path}' of action '{binding.action}')";
             if (binding.isPartOfComposite)
             {
@@ -90,7 +90,7 @@ internal static class InputActionSetReader
                 var parts = new List<(InputBinding binding, string where)>();
                 while (i + 1 < bindings.Count)
                 {
-                    var part = ReadBinding(bindings[i + 1], $"{where}, binding {i + 1}");
+                    var part = WithId(ReadBinding(bindings[i + 1], $"{where}, binding {i + 1}"), mapName, i + 1);
                     if (!part.isPartOfComposite)
                     {
                         break;
@@ -121,7 +121,7 @@ internal static class InputActionSetReader
                 action.AddControl(control);
                 source = new ControlSource(map.bindings.Count - 1, control);
             }
-            var trigger = action.triggerList.Find(t => t.interactionSpec == interaction);
+            var trigger = action.triggerList.Find(t => t.interactionKey == interaction);
             if (trigger is null)
             {
                 trigger = new ActionTrigger(action, interaction);
@@ -192,6 +192,10 @@ internal static class InputActionSetReader
             isPartOfComposite = Bool(element, "isPartOfComposite", where),
         };
     }
+
+    // Bindings without an id get one from their place, unique within the asset.
+    private static InputBinding WithId(InputBinding binding, string mapName, int index) =>
+        binding.id.Length > 0 ? binding : binding with { id = mapName + "/binding" + index };
 
     private static Interaction ResolveInteraction(InputAction action, InputBinding binding, string where)
     {
