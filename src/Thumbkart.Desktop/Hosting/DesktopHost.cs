@@ -28,6 +28,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private Point windowedSize;
     private int appliedFrameRate = int.MinValue;
+    private long allocatedAfterWarmUp;
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output)
     {
@@ -98,8 +99,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             ? 1f / target
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         session.Frame(dt);
         framesDrawn++;
+        // Steady frames should allocate nothing; the benchmark reports what they did.
+        if (framesDrawn > 60)
+            allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
@@ -126,7 +131,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}: " +
                 $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms, " +
-                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}"));
+                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
+                $"allocated {allocatedAfterWarmUp / (double)Math.Max(1, framesDrawn - 60):0} bytes a frame after warm-up"));
             Exit();
         }
 
