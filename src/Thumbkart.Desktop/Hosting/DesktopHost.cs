@@ -75,6 +75,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         session.Start(GraphicsDevice, statistics);
+        session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
     }
 
@@ -109,7 +110,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
         var frameMs = fixedFrameTime || framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
-        statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls);
+        statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
+            framesDrawn == 1 ? 0 : sinceLast * 1000.0);
 
         if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames)
         {
