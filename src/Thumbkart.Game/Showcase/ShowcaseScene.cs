@@ -268,8 +268,9 @@ public static class ShowcaseScene
         // A kart-like block driving a circle in front of the grid, with a blob shadow, a trail and dust.
         var kart = new GameObject(engine, "Kart");
         var orbit = kart.AddComponent<ShowcaseOrbit>();
-        orbit.center = new Vector3(0f, 0.35f, 5f);
-        orbit.radius = 3.2f;
+        // Low enough that the body's underside touches the ground, where the shadow is drawn.
+        orbit.center = new Vector3(6f, 0.24f, -1f);
+        orbit.radius = 2f;
         orbit.degreesPerSecond = 70f;
         orbit.Place(0f);
         var body = new GameObject(engine, "Kart Body");
@@ -279,8 +280,8 @@ public static class ShowcaseScene
         var kartRenderer = body.AddComponent<MeshRenderer>();
         kartRenderer.sharedMaterial = new Material("Kart") { specularIntensity = 0.6f };
         kartRenderer.castsBlobShadow = true;
-        kartRenderer.blobShadowOpacity = 0.6f;
-        kartRenderer.blobShadowScale = 1.1f;
+        kartRenderer.blobShadowOpacity = 0.7f;
+        kartRenderer.blobShadowScale = 1.4f;
         var trail = kart.AddComponent<TrailRenderer>();
         trail.time = 0.8f;
         trail.startWidth = 0.5f;
@@ -331,9 +332,8 @@ public static class ShowcaseScene
     {
         // A little figure: body, head and two arms on shoulder pivots, run by an animator.
         var figure = new GameObject(engine, "Figure");
-        figure.transform.position = new Vector3(-2f, 0f, 2f);
-        figure.transform.rotation = Rotations.Euler(0f, 200f, 0f);
-        figure.transform.localScale = new Vector3(1.5f);
+        figure.transform.position = new Vector3(-4.6f, 0f, -1.5f);
+        figure.transform.rotation = Rotations.Euler(0f, 160f, 0f);
         var cube = ShowcaseShapes.Cube();
         var skin = new Material("Skin") { color = Color.FromHex("#F2C894") };
         var shirt = new Material("Shirt") { color = Color.FromHex("#2E86AB"), specularIntensity = 0.2f };
