@@ -85,8 +85,8 @@ internal sealed partial class DesktopRenderer
                 continue;
             if (renderer is MeshRenderer meshRenderer)
                 CullMesh(meshRenderer, frustum, position, forward);
-            else
-                CullOther(renderer, frustum);
+            else if (renderer is TrailRenderer trail)
+                CullTrail(trail, frustum);
         }
 
         var systems = world.activeParticleSystems;
@@ -97,11 +97,6 @@ internal sealed partial class DesktopRenderer
                 AddParticles(system);
         }
     }
-
-    /// <summary>Renderers other than meshes (trails); see the trail file.</summary>
-    partial void CullOtherRenderer(Renderer renderer, Frustum frustum);
-
-    private void CullOther(Renderer renderer, Frustum frustum) => CullOtherRenderer(renderer, frustum);
 
     private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
     {
