@@ -19,7 +19,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<(Transform, TransformChannel), int> bindingIndex = [];
     private readonly Dictionary<AnimationClip, int[]> clipBindings = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedStates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedParameters = new(StringComparer.Ordinal);
     private AnimatorParameterType[] parameterTypes = [];
     private float[] parameterValues = [];
     private Vector4[] accumulated = [];
@@ -115,7 +116,11 @@ public sealed class Animator : Behaviour
         var state = controllerValue?.FindState(stateName);
         if (state == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no state '{stateName}' to play.");
+            if (reportedStates.Add(stateName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': there is no state '{stateName}' to play.");
+            }
+
             return;
         }
 
@@ -132,7 +137,11 @@ public sealed class Animator : Behaviour
         var state = controllerValue?.FindState(stateName);
         if (state == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no state '{stateName}' to cross-fade to.");
+            if (reportedStates.Add(stateName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': there is no state '{stateName}' to cross-fade to.");
+            }
+
             return;
         }
 
@@ -318,7 +327,11 @@ public sealed class Animator : Behaviour
         var destination = controllerValue!.FindState(t.destination);
         if (destination == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': a transition leads to the unknown state '{t.destination}'.");
+            if (reportedStates.Add(t.destination))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': a transition leads to the unknown state '{t.destination}'.");
+            }
+
             return;
         }
 
@@ -601,7 +614,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (!parameterIndex.TryGetValue(parameterName, out var p))
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
+            ReportMissingParameter(parameterName);
             return;
         }
 
@@ -610,7 +623,11 @@ public sealed class Animator : Behaviour
             && type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger);
         if (!compatible && !(actual is AnimatorParameterType.Float or AnimatorParameterType.Int && type is AnimatorParameterType.Float or AnimatorParameterType.Int))
         {
-            ReportOnce($"Animator on '{gameObject.name}': parameter '{parameterName}' is a {actual}, not a {type}.");
+            if (reportedParameters.Add(parameterName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': parameter '{parameterName}' is a {actual}, not a {type}.");
+            }
+
             return;
         }
 
@@ -622,7 +639,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (!parameterIndex.TryGetValue(parameterName, out var p))
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
+            ReportMissingParameter(parameterName);
             return 0f;
         }
 
@@ -632,11 +649,12 @@ public sealed class Animator : Behaviour
     private float GetValueQuiet(string parameterName) =>
         parameterIndex.TryGetValue(parameterName, out var p) ? parameterValues[p] : 0f;
 
-    private void ReportOnce(string message)
+    // Keyed by name and checked before any text is built: drivers get parameters set every physics step.
+    private void ReportMissingParameter(string parameterName)
     {
-        if (reported.Add(message))
+        if (reportedParameters.Add(parameterName))
         {
-            Log.Warning(message);
+            Log.Warning($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleRendererSettings rendering { get; } = new();
 
-    /// <summary>When true, <see cref="randomSeed"/> is taken from the engine's generator when the system wakes.</summary>
+    /// <summary>When true, <see cref="randomSeed"/> is derived from the engine's seed when the system wakes.</summary>
     public bool useAutoRandomSeed { get; set; } = true;
 
     /// <summary>Seed of this system's own generator, so particles never disturb the game's random sequence.</summary>
@@ -170,7 +170,7 @@ public sealed class ParticleSystem : Behaviour
         base.Awake();
         if (useAutoRandomSeed && !seeded)
         {
-            randomSeed = Random.NextUInt();
+            randomSeed = RenderWorld.Of(Engine).NextParticleSeed();
         }
     }
 

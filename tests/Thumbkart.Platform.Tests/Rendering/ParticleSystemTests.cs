@@ -277,6 +277,25 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void ParticlesNeverDrawFromTheGamesRandomSequence()
+    {
+        uint NextGameRandom(bool withParticles)
+        {
+            using var scene = new RenderScene(seed: 7);
+            if (withParticles)
+            {
+                scene.Add<ParticleSystem>().emission.rateOverTime = 100f;
+                scene.Add<ParticleSystem>().Emit(50);
+            }
+
+            scene.Run(10);
+            return scene.Engine.Random.NextUInt();
+        }
+
+        Assert.Equal(NextGameRandom(false), NextGameRandom(true));
+    }
+
+    [Fact]
     public void ActiveSystemsAreListedForTheRenderer()
     {
         using var scene = new RenderScene();
