@@ -27,18 +27,22 @@ public sealed class SceneManager
 
     public bool IsRegistered(int buildIndex) => registry.ContainsKey(buildIndex);
 
-    /// <summary>Starts replacing the active scene with scene <paramref name="buildIndex"/>; it happens at the end of this frame.</summary>
+    /// <summary>Starts replacing the active scene with scene <paramref name="buildIndex"/>; it happens at the end of the current (or next) frame.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         if (!registry.ContainsKey(buildIndex))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "no scene is registered with this build index");
-        pending = new SceneLoadOperation(buildIndex);
-        if (!engine.InFrame) ApplyPendingLoad();
-        return pending ?? new SceneLoadOperation(buildIndex) { isDone = true };
+        var op = new SceneLoadOperation(buildIndex);
+        pending = op;
+        return op;
     }
 
-    /// <summary>Loads a scene now when outside a frame, otherwise at the end of the current frame.</summary>
-    public void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex);
+    /// <summary>Loads a scene now when called outside a frame (start-up), otherwise at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        LoadSceneAsync(buildIndex);
+        if (!engine.InFrame) ApplyPendingLoad();
+    }
 
     /// <summary>Keeps a root object (and its children) alive through scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)

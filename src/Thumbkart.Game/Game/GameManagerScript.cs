@@ -1,0 +1,71 @@
+using Thumbkart.Platform;
+
+namespace Thumbkart.Game;
+
+/// <summary>The one controller of the game scene: owns the race flow, the save record in memory, the coin
+/// balance, the player's place and the haptic throttle. Every other component reaches it through
+/// <see cref="instance"/>.</summary>
+/// <remarks>The manager and screen references are set when the game scene is put together; the race-flow
+/// operations live beside the state they drive.</remarks>
+public sealed class GameManagerScript : Behaviour, ISaveDataOwner
+{
+    // Thread-static so that tests, each running its own game on its own thread, never see another's controller.
+    [ThreadStatic]
+    private static GameManagerScript? current;
+
+    /// <summary>The controller of the running game; set at its start and never cleared.</summary>
+    public static GameManagerScript instance
+    {
+        get => current!;
+        set => current = value;
+    }
+
+    /// <summary>The save record in memory; changed in place, then saved at once.</summary>
+    public SaveDataV1 datas { get; set; } = new();
+
+    // ---- manager scripts (set when the scene is put together) ----
+    public SaveManager saveManagerScript = null!;
+
+    // tracks
+
+    // karts, skins, camera
+
+    // ---- menu scripts ----
+
+    // ---- miscellaneous ----
+
+    /// <summary>True from the start of the countdown until the race ends or is skipped.</summary>
+    public bool gameOn;
+
+    /// <summary>World z at which the current track ends (written by the track generator).</summary>
+    public float levelLimit;
+
+    /// <summary>1 when the player is released, plus 1 for each computer kart entering the finish line.</summary>
+    public int iaFinishCount;
+
+    // ---- speed modification (tuning) ----
+
+    /// <summary>Speed factor an accelerator pad tweens a kart's SpeedModifier to.</summary>
+    public float acceleratorValue;
+
+    /// <summary>Duration of the tween to <see cref="acceleratorValue"/>.</summary>
+    public float acceleratortime;
+
+    /// <summary>Speed factor a decelerator pad tweens SpeedModifier to.</summary>
+    public float decceleratorValue;
+
+    /// <summary>Duration of the tween to <see cref="decceleratorValue"/> and back to 1.</summary>
+    public float decceleratortime;
+
+    /// <summary>Duration of the return to 1 after an accelerator (the coin boost uses half).</summary>
+    public float returnToNormalTime;
+
+    /// <summary>How long a boost holds before the return starts (the coin boost uses half).</summary>
+    public float speedModificationTimeLast;
+
+    /// <summary>Steering sensitivity of the player's kart.</summary>
+    public float sensibility;
+
+    /// <summary>Time left before another haptic may play.</summary>
+    public float vibrationTimer;
+}

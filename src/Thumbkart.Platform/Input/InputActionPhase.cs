@@ -1,0 +1,10 @@
+namespace Thumbkart.Platform.Input;
+
+public enum InputActionPhase
+{
+    Disabled,
+    Waiting,
+    Started,
+    Performed,
+    Canceled,
+}

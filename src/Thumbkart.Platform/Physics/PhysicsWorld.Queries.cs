@@ -1,0 +1,211 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Thumbkart.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Filters are bound once and read the settings of the running query from fields: a query allocates nothing.
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private DynamicTree.RayCastFilterPre rayPre = null!;
+    private DynamicTree.RayCastFilterPost rayPost = null!;
+    private DynamicTree.SweepCastFilterPre sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost sweepPost = null!;
+    private int queryMask;
+    private bool queryTriggers;
+    private int queryStamp;
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider it hits within <paramref name="maxDistance"/> on the layers of
+    /// <paramref name="layerMask"/>. A collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!BeginCast(direction, maxDistance, layerMask, triggers, out var unit))
+        {
+            return false;
+        }
+
+        var tree = world.DynamicTree;
+        bool hit = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, unit, rayPre, rayPost, out var proxy, out var normal, out float lambda)
+            : tree.RayCast(origin, unit, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!hit || OwnerOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+
+        hitInfo = new RaycastHit
+        {
+            collider = collider,
+            point = origin + unit * lambda,
+            normal = normal,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Whether a ray hits anything; see the overload with a hit report.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/> and
+    /// reports the first collider it touches within <paramref name="maxDistance"/>. Colliders the sphere already
+    /// overlaps where it starts are not hit.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!(radius > 0f) || !BeginCast(direction, maxDistance, layerMask, triggers, out var unit))
+        {
+            return false;
+        }
+
+        var tree = world.DynamicTree;
+        JVector from = origin;
+        JVector along = unit;
+        bool hit = float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, in from, in along, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            : tree.SweepCastSphere(radius, in from, in along, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        if (!hit || OwnerOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+
+        hitInfo = new RaycastHit
+        {
+            collider = collider,
+            point = pointB,
+
+            // The library's sweep normal points from the sphere into the collider.
+            normal = -(Vector3)normal,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Whether a sphere cast hits anything; see the overload with a hit report.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => SphereCast(origin, radius, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider on the layers of <paramref name="layerMask"/>
+    /// that overlaps the sphere, each once, and returns their number.
+    /// </summary>
+    public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Overlap(position, radius, results, layerMask, triggers);
+        return results.Count;
+    }
+
+    /// <summary>Whether any collider on the layers of <paramref name="layerMask"/> overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => Overlap(position, radius, null, layerMask, triggers) > 0;
+
+    private void InitQueries()
+    {
+        rayPre = AcceptProxy;
+        sweepPre = AcceptProxy;
+
+        // A hit at parameter zero means the cast started inside the collider.
+        rayPost = static result => result.Lambda > 0f;
+        sweepPost = static result => result.Lambda > 0f;
+    }
+
+    private int Overlap(Vector3 position, float radius, List<Collider>? results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (disposed || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+
+        SyncTransforms();
+        SetQuery(layerMask, triggers);
+        var extent = new Vector3(radius);
+        var box = new JBoundingBox(position - extent, position + extent);
+        candidates.Clear();
+        var sink = new CandidateSink(candidates);
+        world.DynamicTree.Query(ref sink, in box);
+
+        int stamp = ++queryStamp;
+        int found = 0;
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeMath.MinExtent));
+        JVector centre = position;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } collider
+                || collider.QueryStamp == stamp || !Accept(collider) || shape.RigidBody is not { } body)
+            {
+                continue;
+            }
+
+            var orientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in centre, in bodyPosition))
+            {
+                continue;
+            }
+
+            collider.QueryStamp = stamp;
+            found++;
+            if (results is null)
+            {
+                break;
+            }
+
+            results.Add(collider);
+        }
+
+        candidates.Clear();
+        return found;
+    }
+
+    private bool BeginCast(Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out Vector3 unit)
+    {
+        float length = direction.Length();
+        if (disposed || !(length > 0f) || !float.IsFinite(length) || !(maxDistance > 0f))
+        {
+            unit = default;
+            return false;
+        }
+
+        unit = direction / length;
+        SyncTransforms();
+        SetQuery(layerMask, triggers);
+        return true;
+    }
+
+    private void SetQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        queryMask = layerMask;
+        queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => queriesHitTriggers,
+        };
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => OwnerOf(proxy) is { } c && Accept(c);
+
+    private bool Accept(Collider c) => (queryMask & (1 << c.gameObject.layer)) != 0 && (queryTriggers || !c.isTrigger);
+
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}
