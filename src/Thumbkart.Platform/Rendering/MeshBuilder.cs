@@ -735,6 +735,26 @@ public sealed class MeshBuilder
         Append(other.ToMesh(), placement);
     }
 
+    /// <summary>
+    /// Turns everything added so far inside out: windings reversed and normals negated, so a sphere or cylinder
+    /// is seen from within (sky domes, tunnels).
+    /// </summary>
+    public void InvertFaces()
+    {
+        foreach (var list in indices)
+        {
+            for (var t = 0; t + 2 < list.Count; t += 3)
+            {
+                (list[t + 1], list[t + 2]) = (list[t + 2], list[t + 1]);
+            }
+        }
+
+        for (var i = 0; i < normals.Count; i++)
+        {
+            normals[i] = -normals[i];
+        }
+    }
+
     // ---- output ---------------------------------------------------------------------------------------
 
     /// <summary>A new mesh of everything added, with bounds computed.</summary>

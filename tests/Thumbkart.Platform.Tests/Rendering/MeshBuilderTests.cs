@@ -104,6 +104,19 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void InvertedFacesSeeTheSolidFromWithin()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(Vector3.Zero, 50f, 16, 8, smooth: true);
+        b.InvertFaces();
+        var dome = b.ToMesh("sky");
+
+        AssertClosed(dome);
+        Assert.True(SignedVolume(dome) < 0f);
+        Assert.All(Enumerable.Range(0, dome.vertexCount), i => Assert.True(Vector3.Dot(dome.VertexSpan[i], dome.NormalSpan[i]) < 0f));
+    }
+
+    [Fact]
     public void SmoothSphereNormalsPointAwayFromTheCentre()
     {
         var b = new MeshBuilder();
