@@ -35,7 +35,10 @@ public sealed class Animator : Behaviour
     private float fadeDuration;
     private bool everEnabled;
 
-    /// <summary>The state machine run; assigning binds it at once (rest poses already taken are kept).</summary>
+    /// <summary>
+    /// The state machine run. Assigning binds it to the transforms below (rest poses already taken are kept) once
+    /// the animator is awake, so a template's factory may assign it before it adds the parts it animates.
+    /// </summary>
     public AnimatorController? controller
     {
         get => controllerValue;
@@ -45,7 +48,7 @@ public sealed class Animator : Behaviour
             boundVersion = -1;
             current = null;
             previous = null;
-            if (value != null)
+            if (value != null && awoken)
             {
                 Rebind();
             }
