@@ -163,6 +163,31 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void ControlCallsReachTheSystemsOnChildObjectsUnlessToldNotTo()
+    {
+        using var scene = new RenderScene();
+        var parent = Quiet(scene);
+        var child = Quiet(scene);
+        child.transform.SetParent(parent.transform, false);
+        child.emission.rateOverTime = 30f;
+        scene.Run(5);
+
+        parent.Stop();
+        Assert.False(child.isPlaying);
+        Assert.True(parent.IsAlive());
+        Assert.False(parent.IsAlive(withChildren: false));
+
+        parent.Play(withChildren: false);
+        Assert.True(parent.isPlaying);
+        Assert.False(child.isPlaying);
+
+        parent.Clear();
+        Assert.Equal(0, child.particleCount);
+        parent.Play();
+        Assert.True(child.isPlaying);
+    }
+
+    [Fact]
     public void EmissionStopsAtTheMaximumParticleCount()
     {
         using var scene = new RenderScene();
