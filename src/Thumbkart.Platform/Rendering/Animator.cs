@@ -76,6 +76,9 @@ public sealed class Animator : Behaviour
         return parameterIndex.ContainsKey(parameterName);
     }
 
+    /// <summary>The state playing; the layer argument is accepted for familiarity (there is one layer).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => GetCurrentAnimatorStateInfo();
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo()
     {
         EnsureBound();
