@@ -31,6 +31,7 @@ public sealed class ParticleSystem : Behaviour
     private bool seeded;
     private RenderWorld? world;
     private List<ParticleSystem>? children;
+    private bool stopActionArmed;
 
     /// <summary>Position in the world's list of systems; kept by the world for constant-time removal.</summary>
     internal int worldIndex = -1;
@@ -178,6 +179,7 @@ public sealed class ParticleSystem : Behaviour
 
         playing = true;
         emitting = true;
+        stopActionArmed = true;
         playTime = 0f;
         overTimeCredit = 0f;
         overDistanceCredit = 0f;
@@ -247,6 +249,25 @@ public sealed class ParticleSystem : Behaviour
         if (playing && !emitting && count == 0)
         {
             playing = false;
+        }
+
+        if (stopActionArmed && !playing && count == 0)
+        {
+            stopActionArmed = false;
+            RunStopAction();
+        }
+    }
+
+    private void RunStopAction()
+    {
+        switch (main.stopAction)
+        {
+            case ParticleStopAction.Disable:
+                gameObject.SetActive(false);
+                break;
+            case ParticleStopAction.Destroy:
+                Destroy(gameObject);
+                break;
         }
     }
 

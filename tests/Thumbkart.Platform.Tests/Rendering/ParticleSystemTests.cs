@@ -125,6 +125,28 @@ public sealed class ParticleSystemTests
         Assert.Equal(8, ps.particleCount);
     }
 
+    [Theory]
+    [InlineData(ParticleStopAction.None)]
+    [InlineData(ParticleStopAction.Disable)]
+    [InlineData(ParticleStopAction.Destroy)]
+    public void AOneShotEffectTakesItsStopActionWhenItsLastParticleIsGone(ParticleStopAction action)
+    {
+        using var scene = new RenderScene();
+        var ps = Quiet(scene);
+        ps.main.loop = false;
+        ps.main.duration = 0.2f;
+        ps.main.startLifetime = 0.5f;
+        ps.main.stopAction = action;
+        ps.emission.AddBurst(new ParticleBurst(0f, 5));
+
+        scene.Run(10);
+        Assert.True(ps.gameObject.activeSelf && !ps.gameObject.IsDestroyed);
+
+        scene.Run(10);
+        Assert.Equal(action != ParticleStopAction.Disable, ps.gameObject.activeSelf);
+        Assert.Equal(action == ParticleStopAction.Destroy, ps.gameObject.IsDestroyed);
+    }
+
     [Fact]
     public void ParticlesDieAtTheEndOfTheirLifetime()
     {
