@@ -27,6 +27,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private long lastFrameTicks;
     private int framesDrawn;
     private Point windowedSize;
+    private int appliedFrameRate = int.MinValue;
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output)
     {
@@ -61,10 +62,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.Title = "Thumbkart";
         IsMouseVisible = true;
 
-        var target = session.TargetFrameRate;
-        IsFixedTimeStep = !unpaced && target > 0;
-        if (target > 0)
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / target);
+        ApplyFrameRate();
         InactiveSleepTime = TimeSpan.Zero;
     }
 
@@ -81,6 +79,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // The game sets its frame rate when it starts (and may change it): follow it.
+        if (session.TargetFrameRate != appliedFrameRate)
+            ApplyFrameRate();
         if (IsActive)
             HandleWindowKeys(Keyboard.GetState());
         base.Update(gameTime);
@@ -137,6 +138,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (disposing)
             session.Dispose();
         base.Dispose(disposing);
+    }
+
+    private void ApplyFrameRate()
+    {
+        appliedFrameRate = session.TargetFrameRate;
+        IsFixedTimeStep = !fixedFrameTime && appliedFrameRate > 0;
+        if (appliedFrameRate > 0)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / appliedFrameRate);
     }
 
     private void HandleWindowKeys(KeyboardState keys)

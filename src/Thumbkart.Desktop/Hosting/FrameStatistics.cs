@@ -14,6 +14,8 @@ internal sealed class FrameStatistics
     private int next;
     private readonly int[] gcAtStart = new int[3];
     private double smoothedFps;
+    private string? overlay;
+    private int overlayFrame;
 
     public FrameStatistics(int capacity = 100_000)
     {
@@ -75,8 +77,19 @@ internal sealed class FrameStatistics
         $"last update {LastUpdateMs:0.00} ms, last render {LastRenderMs:0.00} ms, draw calls {LastDrawCalls}, " +
         $"GC {Collections(0)}/{Collections(1)}/{Collections(2)}");
 
-    /// <summary>The lines of the F3 overlay.</summary>
-    public string Overlay() => string.Create(CultureInfo.InvariantCulture,
+    /// <summary>The lines of the F3 overlay, rebuilt every few frames so drawing it does not make garbage each frame.</summary>
+    public string Overlay()
+    {
+        if (overlay is null || FrameCount - overlayFrame >= 10)
+        {
+            overlay = BuildOverlay();
+            overlayFrame = FrameCount;
+        }
+
+        return overlay;
+    }
+
+    private string BuildOverlay() => string.Create(CultureInfo.InvariantCulture,
         $"{FramesPerSecond:0} fps\nframe {LastFrameMs:0.0} ms\nupdate {LastUpdateMs:0.0} ms\nrender {LastRenderMs:0.0} ms\n" +
         $"draw calls {LastDrawCalls}\nGC {Collections(0)}/{Collections(1)}/{Collections(2)}");
 }

@@ -81,8 +81,14 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
     internal int m_GamepadSchemeIndex = -1;
 
     public InputControls(InputSystem input)
+        : this(input, Description)
     {
-        asset = InputActionAsset.FromJson(input, Description);
+    }
+
+    // Any description may be given, so tests can show that a missing map or action stops construction.
+    internal InputControls(InputSystem input, string description)
+    {
+        asset = InputActionAsset.FromJson(input, description);
         m_Player = asset["Player"];
         m_Player_Movement = m_Player["Movement"];
         m_Player_ClickMouse = m_Player["ClickMouse"];

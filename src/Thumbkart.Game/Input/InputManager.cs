@@ -29,15 +29,42 @@ public sealed class InputManager : Behaviour
     /// <summary>Seconds the decay of <see cref="direction"/> to zero lasts.</summary>
     public const float FrictionDuration = 1.5f;
 
-    public static InputManager? instance;
+    // Thread-static: each test runs its own game on its own thread, and the real game has one thread.
+    [ThreadStatic] private static InputManager? current;
+    [ThreadStatic] private static OnPressEvent? tapHandlers;
+    [ThreadStatic] private static OnLeftTriggerEvent? leftTriggerHandlers;
+    [ThreadStatic] private static OnRightTriggerEvent? rightTriggerHandlers;
+    [ThreadStatic] private static OnCancelEvent? cancelHandlers;
 
-    public static event OnPressEvent? tapEvent;
+    public static InputManager? instance
+    {
+        get => current;
+        set => current = value;
+    }
 
-    public static event OnLeftTriggerEvent? leftTriggerEvent;
+    public static event OnPressEvent? tapEvent
+    {
+        add => tapHandlers += value;
+        remove => tapHandlers -= value;
+    }
 
-    public static event OnRightTriggerEvent? rightTriggerEvent;
+    public static event OnLeftTriggerEvent? leftTriggerEvent
+    {
+        add => leftTriggerHandlers += value;
+        remove => leftTriggerHandlers -= value;
+    }
 
-    public static event OnCancelEvent? cancelEvent;
+    public static event OnRightTriggerEvent? rightTriggerEvent
+    {
+        add => rightTriggerHandlers += value;
+        remove => rightTriggerHandlers -= value;
+    }
+
+    public static event OnCancelEvent? cancelEvent
+    {
+        add => cancelHandlers += value;
+        remove => cancelHandlers -= value;
+    }
 
     /// <summary>Reference point of the current drag, in screen pixels: the pointer position at the last press.</summary>
     public Vector2 mouseRef;
@@ -62,10 +89,10 @@ public sealed class InputManager : Behaviour
     public static void ClearStaticState()
     {
         instance = null;
-        tapEvent = null;
-        leftTriggerEvent = null;
-        rightTriggerEvent = null;
-        cancelEvent = null;
+        tapHandlers = null;
+        leftTriggerHandlers = null;
+        rightTriggerHandlers = null;
+        cancelHandlers = null;
     }
 
     protected override void Awake()
@@ -154,17 +181,17 @@ public sealed class InputManager : Behaviour
 
     private void TapInput()
     {
-        if (tapEvent is not null && !Input.IsPointerOverUserInterface())
+        if (tapHandlers is not null && !Input.IsPointerOverUserInterface())
         {
-            tapEvent();
+            tapHandlers();
         }
     }
 
-    private void TriggerLeft() => leftTriggerEvent?.Invoke();
+    private void TriggerLeft() => leftTriggerHandlers?.Invoke();
 
-    private void TriggerRight() => rightTriggerEvent?.Invoke();
+    private void TriggerRight() => rightTriggerHandlers?.Invoke();
 
-    private void CancelInput() => cancelEvent?.Invoke();
+    private void CancelInput() => cancelHandlers?.Invoke();
 
     private void MoveStick()
     {

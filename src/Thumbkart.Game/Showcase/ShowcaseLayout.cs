@@ -8,6 +8,7 @@ namespace Thumbkart.Showcase;
 /// </summary>
 public static class ShowcaseLayout
 {
-    public static readonly Vector4 PlainInset = new(0.55f, 0.04f, 0.2f, 0.2f);
-    public static readonly Vector4 MirroredInset = new(0.77f, 0.04f, 0.2f, 0.2f);
+    // On the right, between the top bar and the bottom row, where the showcase's widgets leave room.
+    public static readonly Vector4 PlainInset = new(0.625f, 0.42f, 0.17f, 0.2f);
+    public static readonly Vector4 MirroredInset = new(0.81f, 0.42f, 0.17f, 0.2f);
 }

@@ -26,7 +26,7 @@ internal sealed class ActionTrigger
         this.interaction = interaction;
     }
 
-    public Interaction interactionSpec => interaction;
+    public Interaction interactionKey => interaction;
 
     public List<BindingSource> bindingSources => sources;
 

@@ -121,7 +121,7 @@ internal static class InputActionSetReader
                 action.AddControl(control);
                 source = new ControlSource(map.bindings.Count - 1, control);
             }
-            var trigger = action.triggerList.Find(t => t.interactionSpec == interaction);
+            var trigger = action.triggerList.Find(t => t.interactionKey == interaction);
             if (trigger is null)
             {
                 trigger = new ActionTrigger(action, interaction);

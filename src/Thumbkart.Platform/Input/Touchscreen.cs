@@ -3,6 +3,9 @@ using System.Numerics;
 namespace Thumbkart.Platform.Input;
 
 /// <summary>A touch screen with one tracked touch: "press" and "position" (pixels, origin at the bottom left).</summary>
+/// <remarks>A real screen reports positions only while a finger is down. A host that lets the mouse act as
+/// the finger should do the same (position at the press, moves while the button is held), or every hover
+/// reads as a finger moving.</remarks>
 public sealed class Touchscreen : InputDevice
 {
     internal Touchscreen(InputSystem system)

@@ -30,13 +30,44 @@ internal static class PathMath
         r /= rightLength;
         Vector3 u = Vector3.Cross(f, r);
 
-        // Row-vector convention: row k is where axis k goes.
-        var basis = new Matrix4x4(
-            r.X, r.Y, r.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        return FromBasis(r, u, f);
+    }
+
+    /// <summary>
+    /// The unit quaternion that turns +x, +y, +z onto the orthonormal <paramref name="right"/>,
+    /// <paramref name="up"/>, <paramref name="forward"/> (the rows of the rotation matrix in the row-vector
+    /// convention), taking the square root of the largest diagonal term for accuracy.
+    /// </summary>
+    public static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float m11 = right.X, m12 = right.Y, m13 = right.Z;
+        float m21 = up.X, m22 = up.Y, m23 = up.Z;
+        float m31 = forward.X, m32 = forward.Y, m33 = forward.Z;
+        float trace = m11 + m22 + m33;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float h = 0.5f / s;
+            return new Quaternion((m23 - m32) * h, (m31 - m13) * h, (m12 - m21) * h, 0.5f * s);
+        }
+
+        if (m11 >= m22 && m11 >= m33)
+        {
+            float s = MathF.Sqrt(1f + m11 - m22 - m33);
+            float h = 0.5f / s;
+            return new Quaternion(0.5f * s, (m12 + m21) * h, (m13 + m31) * h, (m23 - m32) * h);
+        }
+
+        if (m22 > m33)
+        {
+            float s = MathF.Sqrt(1f + m22 - m11 - m33);
+            float h = 0.5f / s;
+            return new Quaternion((m21 + m12) * h, 0.5f * s, (m32 + m23) * h, (m31 - m13) * h);
+        }
+
+        float s3 = MathF.Sqrt(1f + m33 - m11 - m22);
+        float h3 = 0.5f / s3;
+        return new Quaternion((m31 + m13) * h3, (m32 + m23) * h3, 0.5f * s3, (m12 - m21) * h3);
     }
 
     /// <summary>Rotates <paramref name="v"/> about the unit <paramref name="axis"/> by <paramref name="angle"/> radians (Rodrigues).</summary>

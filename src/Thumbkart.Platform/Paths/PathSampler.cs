@@ -66,7 +66,8 @@ internal static class PathSampler
         }
 
         bool closed = path.IsClosed;
-        int gaps = (int)Math.Min(int.MaxValue / 2, Math.Ceiling(total / maxSpacing));
+        // A hair of slack, so a length that is a whole number of spacings up to rounding gets no extra vertex.
+        int gaps = (int)Math.Min(int.MaxValue / 2, Math.Ceiling(total / maxSpacing - 1e-4));
         gaps = Math.Max(closed ? 3 : 1, gaps);
         int vertexCount = closed ? gaps : gaps + 1;
         points = new Vector3[vertexCount];

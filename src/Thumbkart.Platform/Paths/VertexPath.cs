@@ -238,19 +238,24 @@ public sealed class VertexPath
         int n = vertexTimes.Length;
         int segments = isClosedLoop ? n : n - 1;
 
-        // Largest i with times[i] <= t, among the segment starts.
-        int lo = 0;
-        int hi = segments - 1;
-        while (lo < hi)
+        // Largest i with times[i] <= t among the segment starts. Sampled vertices are evenly spaced, so
+        // the proportional guess is nearly always it; uneven vertex lists fall back to a binary search.
+        int lo = Math.Min(segments - 1, (int)(t * segments));
+        if (vertexTimes[lo] > t || (lo + 1 < segments && vertexTimes[lo + 1] <= t))
         {
-            int mid = (lo + hi + 1) >> 1;
-            if (vertexTimes[mid] <= t)
+            lo = 0;
+            int hi = segments - 1;
+            while (lo < hi)
             {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
+                int mid = (lo + hi + 1) >> 1;
+                if (vertexTimes[mid] <= t)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
             }
         }
 

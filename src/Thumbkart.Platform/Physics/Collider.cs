@@ -31,7 +31,19 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => World is not null ? Host : PhysicsWorld.FindRigidbody(this);
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (World is null)
+            {
+                return PhysicsWorld.FindRigidbody(this);
+            }
+
+            World.ResolveHosts();
+            return Host;
+        }
+    }
 
     /// <summary>World-space axis-aligned box around the collider's shape at its transform's current pose.</summary>
     public abstract Bounds bounds { get; }
@@ -48,6 +60,9 @@ public abstract class Collider : Behaviour
     internal RigidBody? StaticBody;
 
     internal readonly List<RigidBodyShape> Shapes = new();
+
+    /// <summary>The transform, kept while registered: the sync walks every collider, often.</summary>
+    internal Transform CachedTransform = null!;
 
     internal int Id;
     internal bool Attached;

@@ -37,6 +37,10 @@ public sealed partial class PhysicsWorld
         public Collider A;
         public Collider B;
         public bool Trigger;
+
+        /// <summary>Carried over from a step in which both sides slept.</summary>
+        public bool Asleep;
+
         public Vector3 Point;
 
         /// <summary>Points from A toward B.</summary>
@@ -119,9 +123,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                // Sleeping bodies are not tested, so their touches are carried over rather than ended.
-                if (!IsAwake(touch.A) && !IsAwake(touch.B))
+                // Sleeping bodies are not tested, so their touches are carried over rather than ended; a body that
+                // has just woken gets one step to be tested again.
+                bool asleep = !IsAwake(touch.A) && !IsAwake(touch.B);
+                if (asleep || touch.Asleep)
                 {
+                    touch.Asleep = asleep;
                     currentIndex[touch.Key] = current.Count;
                     current.Add(touch);
                     continue;
@@ -224,6 +231,16 @@ public sealed partial class PhysicsWorld
             var bodyB = shapeB.RigidBody!;
             Vector3 velocityA = bodyA.MotionType == MotionType.Static ? Vector3.Zero : bodyA.Velocity;
             Vector3 velocityB = bodyB.MotionType == MotionType.Static ? Vector3.Zero : bodyB.Velocity;
+            Vector3 n = normal;
+
+            // The side with a rigid body hears first, so a kart learns of a pickup before the pickup reacts.
+            if (a.Host is null && b.Host is not null)
+            {
+                (a, b) = (b, a);
+                (velocityA, velocityB) = (velocityB, velocityA);
+                n = -n;
+            }
+
             currentIndex[key] = current.Count;
             current.Add(new Touch
             {
@@ -232,7 +249,7 @@ public sealed partial class PhysicsWorld
                 B = b,
                 Trigger = trigger,
                 Point = ((Vector3)pointA + (Vector3)pointB) * 0.5f,
-                Normal = normal,
+                Normal = n,
                 RelativeVelocity = velocityB - velocityA,
             });
         }

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     private bool gravity = true;
     private bool kinematic;
     private RigidbodyConstraints frozen;
+    private CollisionDetectionMode detection;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
     private Vector3 acceleration;
@@ -26,6 +27,7 @@ public sealed class Rigidbody : Behaviour
     internal RigidBody? Body;
 
     internal PhysicsWorld? World;
+    internal Transform CachedTransform = null!;
     internal int IndexInWorld = -1;
     internal int SyncedVersion;
     internal bool MassDirty;
@@ -100,6 +102,20 @@ public sealed class Rigidbody : Behaviour
             if (Body is not null)
             {
                 Body.AllowedMotion = ToMotionAxes(value);
+            }
+        }
+    }
+
+    /// <summary>Continuous detection keeps a fast body from tunnelling through thin walls, at some cost.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detection;
+        set
+        {
+            detection = value;
+            if (Body is not null)
+            {
+                Body.EnableCcd = value == CollisionDetectionMode.Continuous;
             }
         }
     }
@@ -205,6 +221,7 @@ public sealed class Rigidbody : Behaviour
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = gravity;
         body.AllowedMotion = ToMotionAxes(frozen);
+        body.EnableCcd = detection == CollisionDetectionMode.Continuous;
         body.SetMassInertia(bodyMass);
         if (!kinematic)
         {

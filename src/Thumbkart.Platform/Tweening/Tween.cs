@@ -172,6 +172,12 @@ public readonly struct Tween : IEquatable<Tween>
         }
     }
 
+    internal bool TryGetCore(out TweenCore core)
+    {
+        core = this.core!;
+        return IsActive;
+    }
+
     public bool Equals(Tween other) => ReferenceEquals(core, other.core) && version == other.version;
 
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);

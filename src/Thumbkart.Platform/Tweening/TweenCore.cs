@@ -8,7 +8,7 @@ namespace Thumbkart.Platform.Tweening;
 /// The pooled state of one tween. Game code holds a <see cref="Tween"/> handle instead, whose version
 /// check keeps a stale handle from touching the tween that reuses this object.
 /// </summary>
-internal sealed class TweenCore
+internal sealed partial class TweenCore
 {
     internal TweenManager manager = null!;
     internal int version;
@@ -52,6 +52,9 @@ internal sealed class TweenCore
     internal Action? onComplete;
     internal bool unscaledTime;
 
+    /// <summary>The sequence that plays this tween, or null when the manager advances it directly.</summary>
+    internal TweenCore? parent;
+
     // Progress.
     internal float delayLeft;
     internal float elapsed;
@@ -76,6 +79,7 @@ internal sealed class TweenCore
         rotateMode = RotateMode.Fast;
         vibrato = 0f;
         elasticity = 0f;
+        parent = null;
     }
 
     internal bool IsLive => status is TweenStatus.Waiting or TweenStatus.Playing;
@@ -83,6 +87,12 @@ internal sealed class TweenCore
     /// <summary>Advances by <paramref name="dt"/> seconds; may finish the tween and run its completion.</summary>
     internal void Advance(float dt)
     {
+        if (property == TweenProperty.Sequence)
+        {
+            AdvanceSequence(dt);
+            return;
+        }
+
         if (IsTargetGone())
         {
             Finish();
@@ -133,6 +143,8 @@ internal sealed class TweenCore
     {
         switch (property)
         {
+            case TweenProperty.Sequence:
+                break;
             case TweenProperty.Rotation:
             case TweenProperty.LocalRotation:
                 BeginRotation();
@@ -195,7 +207,20 @@ internal sealed class TweenCore
             Begin();
         }
 
-        Apply(FinalProgress());
+        if (property == TweenProperty.Sequence)
+        {
+            // Its parts complete in order; one of their callbacks may have ended the sequence meanwhile.
+            CompleteParts(withCallbacks);
+            if (!IsLive)
+            {
+                return;
+            }
+        }
+        else
+        {
+            Apply(FinalProgress());
+        }
+
         var callback = onComplete;
         var owner = manager;
         Finish();
@@ -215,6 +240,12 @@ internal sealed class TweenCore
 
         status = TweenStatus.Finished;
         version++;
+        if (property == TweenProperty.Sequence)
+        {
+            KillParts();
+        }
+
+        parent = null;
         target = null;
         subject = null;
         getter = null;

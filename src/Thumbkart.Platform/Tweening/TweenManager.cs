@@ -17,6 +17,7 @@ public sealed class TweenManager
     private readonly Engine engine;
     private readonly List<TweenCore> tweens = new();
     private readonly Stack<TweenCore> pool = new();
+    private readonly Stack<TweenCore> sequencePool = new();
     private int liveCount;
     private int finishedCount;
     private bool updating;
@@ -33,20 +34,55 @@ public sealed class TweenManager
     /// <summary>Tween objects ready for reuse.</summary>
     public int PooledCount => pool.Count;
 
-    /// <summary>Reserves room for <paramref name="tweens"/> tweens alive at once, so that play does not grow the pool.</summary>
-    public void SetCapacity(int tweens)
+    /// <summary>Sequence objects ready for reuse.</summary>
+    public int PooledSequenceCount => sequencePool.Count;
+
+    /// <summary>Reserves room for <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences alive
+    /// at once (a sequence's parts count as tweens), so that play does not grow the pools. Never shrinks them.</summary>
+    public void SetCapacity(int tweens, int sequences = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(tweens);
-        if (this.tweens.Capacity < tweens)
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        var total = tweens + sequences;
+        if (this.tweens.Capacity < total)
         {
-            this.tweens.Capacity = tweens;
+            this.tweens.Capacity = total;
         }
 
-        pool.EnsureCapacity(tweens);
-        for (var n = pool.Count + liveCount + finishedCount; n < tweens; n++)
+        var existing = 0;
+        var existingSequences = 0;
+        for (var i = 0; i < this.tweens.Count; i++)
+        {
+            if (this.tweens[i].property == TweenProperty.Sequence)
+            {
+                existingSequences++;
+            }
+            else
+            {
+                existing++;
+            }
+        }
+
+        for (var n = pool.Count + existing; n < tweens; n++)
         {
             pool.Push(new TweenCore());
         }
+
+        for (var n = sequencePool.Count + existingSequences; n < sequences; n++)
+        {
+            sequencePool.Push(NewSequenceCore());
+        }
+    }
+
+    /// <summary>Starts building a sequence: add its parts now, it plays from the next update.</summary>
+    public Sequence Sequence()
+    {
+        var core = sequencePool.Count > 0 ? sequencePool.Pop() : NewSequenceCore();
+        core.Init(this, TweenProperty.Sequence, 0f);
+        core.lastAppendTime = 0f;
+        tweens.Add(core);
+        liveCount++;
+        return new Sequence(core);
     }
 
     /// <summary>Tweens a float from its value at the start (after the delay) to <paramref name="endValue"/>.</summary>
@@ -83,12 +119,16 @@ public sealed class TweenManager
         return new Tween(core);
     }
 
+    // The kills and completions below reach the tweens that exist when they are called: a tween that a
+    // completion callback starts meanwhile is left alone, even with the same id.
+
     /// <summary>Kills every tween with this id; returns how many. Without <paramref name="complete"/> they stop where
     /// they are and their completions do not run; with it they jump to their end values and their completions run.</summary>
     public int Kill(string id, bool complete = false)
     {
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && string.Equals(t.id, id, StringComparison.Ordinal))
@@ -106,7 +146,8 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && ReferenceEquals(t.target, target))
@@ -125,7 +166,8 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         var count = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive && ReferenceEquals(t.target, target))
@@ -141,7 +183,8 @@ public sealed class TweenManager
     /// <summary>Kills every tween.</summary>
     public void KillAll(bool complete = false)
     {
-        for (var i = 0; i < tweens.Count; i++)
+        var existing = tweens.Count;
+        for (var i = 0; i < existing; i++)
         {
             var t = tweens[i];
             if (t.IsLive)
@@ -198,8 +241,9 @@ public sealed class TweenManager
             for (var i = 0; i < count; i++)
             {
                 var t = tweens[i];
-                if (!t.IsLive)
+                if (!t.IsLive || t.parent is not null)
                 {
+                    // Parts of a sequence are advanced by their sequence.
                     continue;
                 }
 
@@ -276,6 +320,8 @@ public sealed class TweenManager
         return core;
     }
 
+    private static TweenCore NewSequenceCore() => new() { parts = new List<TweenCore.SequencePart>(8) };
+
     private static void Stop(TweenCore t, bool complete)
     {
         if (complete)
@@ -298,7 +344,7 @@ public sealed class TweenManager
             if (t.status == TweenStatus.Finished)
             {
                 t.status = TweenStatus.Pooled;
-                pool.Push(t);
+                (t.property == TweenProperty.Sequence ? sequencePool : pool).Push(t);
             }
             else
             {

@@ -20,4 +20,7 @@ internal enum TweenProperty : byte
     Rotation,
     LocalRotation,
     PunchLocalPosition,
+
+    // Plays other tweens and callbacks on one timeline.
+    Sequence,
 }

@@ -57,6 +57,24 @@ public sealed class PathComponentTests
     }
 
     [Fact]
+    public void A_piece_set_to_the_path_orientation_and_turned_a_quarter_about_its_forward_axis_lies_flat_face_up()
+    {
+        var (engine, creator) = Scene();
+        using var _ = engine;
+        creator.bezierPath = new BezierPath(BezierPathTests.GeneratedTrackAnchors) { AutoControlLength = 0.5f };
+        var pad = new GameObject(engine, "Pad").transform;
+
+        foreach (float t in new[] { 0.1f, 0.45f, 0.6f, 0.8f })
+        {
+            pad.rotation = creator.path.GetRotation(t);
+            Near(creator.path.GetNormal(t), pad.up);
+            pad.Rotate(0f, 0f, 90f);
+            Near(V(0, 1, 0), pad.up);
+            Near(creator.path.GetDirection(t), pad.forward);
+        }
+    }
+
+    [Fact]
     public void A_scene_tool_refreshes_when_asked_and_on_reported_edits_while_auto_update_is_on()
     {
         var (engine, creator) = Scene();

@@ -144,6 +144,20 @@ public sealed class VertexPathTests
         }
     }
 
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(3f, 0.1f)]
+    [InlineData(12.6f, 0.7f)]
+    [InlineData(100f, 1f)]
+    [InlineData(1000f, 1f)]
+    [InlineData(999.9f, 0.3f)]
+    public void A_length_that_is_a_whole_number_of_spacings_gets_no_extra_vertex(float length, float spacing)
+    {
+        VertexPath path = Straight(length, spacing);
+        Assert.Equal((int)MathF.Round(length / spacing) + 1, path.NumPoints);
+        Near(length, path.length, length * 1e-5f);
+    }
+
     [Fact]
     public void Queries_between_vertices_interpolate_along_the_chord()
     {
@@ -153,11 +167,14 @@ public sealed class VertexPathTests
         Near(V(0, 0, 1.5f), path.GetPointAtDistance(1.5f));
     }
 
-    [Fact]
-    public void Rotation_looks_along_travel_with_its_up_axis_along_the_normal()
+    [Theory]
+    [InlineData("generated track")]
+    [InlineData("circle")]
+    public void Rotation_looks_along_travel_with_its_up_axis_along_the_normal(string shape)
     {
-        VertexPath path = GeneratedTrack();
-        for (float t = 0; t <= 1f; t += 0.05f)
+        // The circle faces every way round, so every branch of the basis-to-rotation conversion runs.
+        VertexPath path = shape == "circle" ? Circle(10f) : GeneratedTrack();
+        for (float t = 0; t <= 1f; t += 0.01f)
         {
             Quaternion rotation = path.GetRotation(t);
             Near(path.GetDirection(t), Vector3.Transform(Vector3.UnitZ, rotation));
@@ -269,6 +286,12 @@ public sealed class VertexPathTests
 
         Assert.True(largestStep < 3 * typicalStep + 1e-3f, $"normal jumps by {largestStep} rad somewhere (typical {typicalStep})");
         Near(path.GetNormal(0f), path.GetNormal(0.99999f), 2e-2f);
+        for (float t = 0; t < 1f; t += 0.01f)
+        {
+            Quaternion rotation = path.GetRotation(t);
+            Near(path.GetDirection(t), Vector3.Transform(Vector3.UnitZ, rotation), 1e-3f);
+            Near(path.GetNormal(t), Vector3.Transform(Vector3.UnitY, rotation), 1e-3f);
+        }
 
         // Starts out to the right of travel like a ground-plane path.
         Near(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, path.tangents[0])), path.normals[0]);
@@ -309,6 +332,33 @@ public sealed class VertexPathTests
         Near(V(0, 0, 0), triangle.GetPointAtTime(1f));
 
         Assert.Throws<ArgumentException>(() => new VertexPath([V(0, 0, 0)], isClosed: false));
+    }
+
+    public static TheoryData<string, Vector2[], bool> DegenerateAnchors => new()
+    {
+        { "all anchors on one spot", [new(3, 3), new(3, 3)], false },
+        { "an anchor repeated", [new(0, 0), new(0, 10), new(0, 10), new(0, 20)], false },
+        { "a closed path of two anchors", [new(0, 0), new(0, 10)], true },
+        { "an anchor doubling back", [new(0, 0), new(0, 10), new(0, 0)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateAnchors))]
+    public void Degenerate_anchors_still_give_finite_unit_answers(string shape, Vector2[] anchors, bool closed)
+    {
+        var path = new VertexPath(new BezierPath(anchors, closed) { AutoControlLength = 0.5f }, 1f);
+
+        Assert.True(float.IsFinite(path.length), shape);
+        for (float t = -0.5f; t <= 1.5f; t += 0.0625f)
+        {
+            Vector3 p = path.GetPointAtTime(t);
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"{shape}: point {p} at {t}");
+            Near(1f, path.GetNormal(t).Length(), 1e-4f);
+            Near(1f, path.GetDirection(t).Length(), 1e-4f);
+            Near(1f, path.GetRotation(t).Length(), 1e-4f);
+        }
+
+        Assert.True(float.IsFinite(path.GetClosestTimeOnPath(V(1, 0, 1))), shape);
     }
 
     [Fact]

@@ -343,6 +343,17 @@ public sealed class TweenBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Kill_with_completion_spares_the_tweens_its_callbacks_start()
+    {
+        // The countdown pattern under one id: completing the running step starts the next one.
+        value = 1f;
+        Value(0f, 1f).SetId("Step").OnComplete(() => Value(0f, 1f).SetId("Step"));
+        Assert.Equal(1, tweens.Kill("Step", complete: true));
+        Assert.Equal(0f, value);
+        Assert.True(tweens.IsTweening("Step"));
+    }
+
+    [Fact]
     public void A_stale_handle_cannot_touch_the_tween_that_reuses_its_storage()
     {
         var old = Value(1f, 0.1f);
@@ -377,18 +388,23 @@ public sealed class TweenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void Vector_tweens_move_every_component()
+    public void Vector_and_colour_tweens_move_every_component()
     {
         var direction = new Vector2(0.8f, 0f);
         tweens.To(() => direction, v => direction = v, Vector2.Zero, 1.5f).SetEase(Ease.Linear).SetId("Friction");
         var p = new Vector3(1f, 2f, 3f);
         tweens.To(() => p, v => p = v, new Vector3(3f, 2f, -1f), 1f).SetEase(Ease.Linear);
 
+        var tint = Color.white;
+        tweens.To(() => tint, v => tint = v, new Color(0f, 0.5f, 1f, 0f), 1f).SetEase(Ease.Linear);
+
         Step(5);
         Assert.Equal(0.8f * (1f - 0.5f / 1.5f), direction.X, 4);
         Assert.Equal(new Vector3(2f, 2f, 1f), p);
+        Assert.Equal(new Color(0.5f, 0.75f, 1f, 0.5f), tint);
         Step(10);
         Assert.Equal(Vector2.Zero, direction);
+        Assert.Equal(new Color(0f, 0.5f, 1f, 0f), tint);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+namespace Thumbkart.Game.Tests.Input;
+
+/// <summary>Tests that touch <c>InputManager.instance</c> or its static events run in this collection, one at
+/// a time, and clear that state before and after.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InputStatics
+{
+    public const string Name = "InputManager statics";
+}
