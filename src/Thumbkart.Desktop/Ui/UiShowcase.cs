@@ -130,6 +130,14 @@ internal static class UiShowcase
         image.type = ImageType.Sliced;
         image.color = color;
         var button = rt.gameObject.AddComponent<Button>();
+
+        // Brighter under the pointer and when focused, darker when pressed: readable states on saturated colours.
+        button.colors = button.colors with
+        {
+            highlightedColor = new Color(1.22f, 1.22f, 1.22f),
+            selectedColor = new Color(1.12f, 1.12f, 1.12f),
+            pressedColor = new Color(0.75f, 0.75f, 0.75f),
+        };
         var label = Label(engine, rt, "Text", text, 64f, look, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(400f, 110f));
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
