@@ -8,6 +8,8 @@ public readonly record struct FontChoice(string? Path, FontSource Source)
 
 public enum FontSource
 {
+    /// <summary>Named by the THUMBKART_FONT environment variable.</summary>
+    Override,
     Fontconfig,
     WellKnownPath,
     BuiltIn,

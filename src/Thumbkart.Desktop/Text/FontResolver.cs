@@ -1,7 +1,7 @@
 namespace Thumbkart.Desktop.Text;
 
 /// <summary>
-/// Finds a TrueType font on the machine: fontconfig's choice first, then well-known files of
+/// Finds a TrueType font on the machine: the file named by THUMBKART_FONT if any, then fontconfig's choice, then well-known files of
 /// Linux, macOS and Windows (bold, rounded faces ahead of plain ones), then the built-in font.
 /// </summary>
 public sealed class FontResolver
@@ -14,8 +14,22 @@ public sealed class FontResolver
         this.probe = probe;
     }
 
+    /// <summary>Names a font file to use instead, or "builtin" for the font drawn in code.</summary>
+    public const string OverrideVariable = "THUMBKART_FONT";
+
     public FontChoice Resolve(bool bold)
     {
+        string? chosen = probe.Environment(OverrideVariable);
+        if (string.Equals(chosen, "builtin", StringComparison.OrdinalIgnoreCase))
+        {
+            return FontChoice.BuiltIn;
+        }
+
+        if (IsUsable(chosen))
+        {
+            return new FontChoice(chosen, FontSource.Override);
+        }
+
         string? matched = probe.FontconfigMatch(bold ? "sans:bold" : "sans");
         if (IsUsable(matched))
         {

@@ -157,10 +157,19 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         // Layout pixels (top-left of the rectangle, y down) → local units (y up) → window pixels.
         var layoutToLocal = new Matrix3x2(1f / scale, 0f, 0f, -1f / scale, r.xMin, r.yMax);
-        DrawPieces(font, text.text, layout, layoutToLocal * localToScreen, color, text.fontSharedMaterial);
+        var toScreen = layoutToLocal * localToScreen;
+        bool upright = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f;
+        if (upright)
+        {
+            // Unturned text lands on whole pixels: glyphs rasterised at their pixel size then stay sharp.
+            toScreen.M31 = MathF.Round(toScreen.M31);
+            toScreen.M32 = MathF.Round(toScreen.M32);
+        }
+
+        DrawPieces(font, text.text, layout, toScreen, color, text.fontSharedMaterial, upright);
     }
 
-    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look)
+    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look, bool snap = true)
     {
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
@@ -178,7 +187,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
                 var shadow = Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a));
                 var offset = look.shadowOffset * piece.Size;
-                font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, new Vector2(piece.X, piece.Baseline) + offset,
+                font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, Origin(piece, snap) + offset,
                     toScreen, shadow, shadow, 0f, 0f);
             }
         }
@@ -200,7 +209,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 {
                     var (sin, cos) = MathF.SinCos(s * MathF.Tau / steps);
                     font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size,
-                        new Vector2(piece.X + (cos * width), piece.Baseline + (sin * width)), toScreen, outline, outline, 0f, 0f);
+                        Origin(piece, snap) + new Vector2(cos * width, sin * width), toScreen, outline, outline, 0f, 0f);
                 }
             }
         }
@@ -216,10 +225,14 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
             var top = Premultiply(vertex * faceTop);
             var bottom = Premultiply(vertex * faceBottom);
-            font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, new Vector2(piece.X, piece.Baseline),
-                toScreen, top, bottom, piece.Baseline - piece.Ascent, piece.Baseline);
+            var at = Origin(piece, snap);
+            font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, at,
+                toScreen, top, bottom, at.Y - piece.Ascent, at.Y);
         }
     }
+
+    private static Vector2 Origin(in TextPiece piece, bool snap) =>
+        snap ? new Vector2(MathF.Round(piece.X), MathF.Round(piece.Baseline)) : new Vector2(piece.X, piece.Baseline);
 
     /// <summary>The affine map from a widget's local plane (y up) to window pixels (y down).</summary>
     private Matrix3x2 LocalToScreen(Canvas canvas, RectTransform rt)

@@ -230,6 +230,26 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A ramp: a box of <paramref name="size"/> whose top slopes from full height at its back (−z) down to nothing at its
+    /// front (+z), like a kart's nose or a jump.
+    /// </summary>
+    public void AddWedge(Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        ReadOnlySpan<Vector2> side = [new(-h.Z, -h.Y), new(h.Z, -h.Y), new(-h.Z, h.Y)];
+        // The outline lies in the (z, y) plane; turn the extrusion so its depth runs along x.
+        var turn = new Matrix4x4(
+            0, 0, 1, 0,
+            0, 1, 0, 0,
+            1, 0, 0, 0,
+            0, 0, 0, 1);
+        using (Transformed(turn * Matrix4x4.CreateTranslation(center)))
+        {
+            AddExtrusion(side, size.X);
+        }
+    }
+
     /// <summary>A cylinder standing on the y axis, centred on <paramref name="center"/>.</summary>
     public void AddCylinder(Vector3 center, float radius, float height, int segments = 12, bool caps = true, bool smooth = false)
     {
@@ -376,6 +396,121 @@ public sealed class MeshBuilder
                 {
                     FlatQuad(p00, p01, p11, p10, uv00, new Vector2(uv00.X, uv11.Y), uv11, new Vector2(uv11.X, uv00.Y), outward);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A round tube of <paramref name="radius"/> along a polyline (roll bars, handles, pipes). An open tube gets flat
+    /// end caps when asked; a <paramref name="closed"/> one joins its last point back to the first (rings, rails).
+    /// </summary>
+    public void AddTube(ReadOnlySpan<Vector3> path, float radius, int sides = 8, bool closed = false, bool caps = true, bool smooth = false)
+    {
+        var n = path.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        sides = Math.Max(3, sides);
+        var rings = closed ? n + 1 : n;
+        Span<Vector3> tangents = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var prev = i > 0 ? path[i] - path[i - 1] : closed ? path[0] - path[n - 1] : Vector3.Zero;
+            var next = i < n - 1 ? path[i + 1] - path[i] : closed ? path[0] - path[n - 1] : Vector3.Zero;
+            var t = SafeNormalize(prev) + SafeNormalize(next);
+            tangents[i] = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : SafeNormalize(next + prev);
+        }
+
+        // Parallel transport: each ring's frame is the previous one turned by the bend, so the tube does not twist.
+        var normal = Vector3.Cross(tangents[0], MathF.Abs(tangents[0].Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        normal = SafeNormalize(normal);
+        var ringPoints = new Vector3[rings * sides];
+        var ringCentres = new Vector3[rings];
+        for (var r = 0; r < rings; r++)
+        {
+            var i = r % n;
+            if (r > 0)
+            {
+                var turn = FromTo(tangents[(r - 1) % n], tangents[i]);
+                normal = SafeNormalize(Vector3.Transform(normal, turn));
+            }
+
+            var binormal = Vector3.Cross(tangents[i], normal);
+            // Widen the ring at a bend so the tube keeps its thickness through the corner.
+            var widen = 1f;
+            if (i > 0 && i < n - 1 || closed)
+            {
+                var inDir = SafeNormalize(path[i] - path[(i - 1 + n) % n]);
+                var cos = Math.Clamp(Vector3.Dot(inDir, tangents[i]), 0.25f, 1f);
+                widen = 1f / cos;
+            }
+
+            ringCentres[r] = path[i];
+            if (closed && r == rings - 1)
+            {
+                // The loop ends on its first ring exactly, so it is sealed even when the frame came back twisted.
+                Array.Copy(ringPoints, 0, ringPoints, r * sides, sides);
+                continue;
+            }
+
+            for (var s = 0; s < sides; s++)
+            {
+                var a = MathF.Tau * s / sides;
+                var offset = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
+                // Only the part of the offset along the bend is stretched.
+                var along = Vector3.Dot(offset, normal) * normal * (widen - 1f);
+                ringPoints[r * sides + s] = path[i] + (offset + along) * radius;
+            }
+        }
+
+        for (var r = 0; r < rings - 1; r++)
+        {
+            for (var s = 0; s < sides; s++)
+            {
+                var s1 = (s + 1) % sides;
+                var a = ringPoints[r * sides + s];
+                var b = ringPoints[(r + 1) * sides + s];
+                var c = ringPoints[(r + 1) * sides + s1];
+                var d = ringPoints[r * sides + s1];
+                var mid = (ringCentres[r] + ringCentres[r + 1]) * 0.5f;
+                var outward = (a + b + c + d) * 0.25f - mid;
+                var u0 = (float)s / sides;
+                var u1 = (float)(s + 1) / sides;
+                var v0 = (float)r / (rings - 1);
+                var v1 = (float)(r + 1) / (rings - 1);
+                if (smooth)
+                {
+                    SmoothQuad(
+                        a, b, c, d, a - ringCentres[r], b - ringCentres[r + 1], c - ringCentres[r + 1], d - ringCentres[r],
+                        new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), outward);
+                }
+                else
+                {
+                    FlatQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), outward);
+                }
+            }
+        }
+
+        if (closed || !caps)
+        {
+            return;
+        }
+
+        for (var end = 0; end < 2; end++)
+        {
+            var r = end == 0 ? 0 : rings - 1;
+            var facing = end == 0 ? -tangents[0] : tangents[n - 1];
+            for (var s = 0; s < sides; s++)
+            {
+                var s1 = (s + 1) % sides;
+                var a0 = MathF.Tau * s / sides;
+                var a1 = MathF.Tau * (s + 1) / sides;
+                FlatTriangle(
+                    ringCentres[r], ringPoints[r * sides + s], ringPoints[r * sides + s1], new Vector2(0.5f, 0.5f),
+                    new Vector2(0.5f + MathF.Cos(a0) * 0.5f, 0.5f + MathF.Sin(a0) * 0.5f),
+                    new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f), facing);
             }
         }
     }
@@ -620,6 +755,70 @@ public sealed class MeshBuilder
         Append(other.ToMesh(), placement);
     }
 
+    /// <summary>
+    /// Turns everything added so far inside out: windings reversed and normals negated, so a sphere or cylinder
+    /// is seen from within (sky domes, tunnels).
+    /// </summary>
+    public void InvertFaces()
+    {
+        foreach (var list in indices)
+        {
+            for (var t = 0; t + 2 < list.Count; t += 3)
+            {
+                (list[t + 1], list[t + 2]) = (list[t + 2], list[t + 1]);
+            }
+        }
+
+        for (var i = 0; i < normals.Count; i++)
+        {
+            normals[i] = -normals[i];
+        }
+    }
+
+    /// <summary>
+    /// Moves every vertex from <paramref name="fromVertex"/> on by up to <paramref name="amount"/> in a random
+    /// direction picked from its position, so faces that meet stay joined; then each vertex takes the average
+    /// normal of its own triangles. A sphere or cone becomes a rock or a bush. Same seed, same shape.
+    /// </summary>
+    public void Roughen(float amount, int seed = 0, int fromVertex = 0)
+    {
+        for (var i = Math.Max(0, fromVertex); i < positions.Count; i++)
+        {
+            var p = positions[i];
+            var qx = (int)MathF.Round(p.X * 1000f);
+            var qy = (int)MathF.Round(p.Y * 1000f);
+            var qz = (int)MathF.Round(p.Z * 1000f);
+            var offset = new Vector3(Hash(qx, qy, qz, seed), Hash(qx, qy, qz, seed + 1), Hash(qx, qy, qz, seed + 2)) * 2f - Vector3.One;
+            positions[i] = p + offset * amount;
+        }
+
+        var sums = new Vector3[positions.Count];
+        foreach (var list in indices)
+        {
+            for (var t = 0; t + 2 < list.Count; t += 3)
+            {
+                int a = list[t], b = list[t + 1], c = list[t + 2];
+                if (a < fromVertex && b < fromVertex && c < fromVertex)
+                {
+                    continue;
+                }
+
+                var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                sums[a] += face;
+                sums[b] += face;
+                sums[c] += face;
+            }
+        }
+
+        for (var i = Math.Max(0, fromVertex); i < positions.Count; i++)
+        {
+            if (sums[i].LengthSquared() > 1e-20f)
+            {
+                normals[i] = Vector3.Normalize(sums[i]);
+            }
+        }
+    }
+
     // ---- output ---------------------------------------------------------------------------------------
 
     /// <summary>A new mesh of everything added, with bounds computed.</summary>
@@ -787,6 +986,19 @@ public sealed class MeshBuilder
                 new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f), facing);
         }
     }
+
+    private static float Hash(int x, int y, int z, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)z * 2147483647u + (uint)seed * 2246822519u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777215f;
+        }
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.Zero;
 
     private static Vector3 Radial(float angle) => new(MathF.Cos(angle), 0f, MathF.Sin(angle));
 

@@ -84,6 +84,7 @@ public sealed class UiScreen
         }
 
         refreshedFrame = engine.Time.frameCount;
+        sortDirty = true; // canvases may have been re-parented or re-moded since the last frame
         Refresh();
         EventSystem.Of(engine).Process();
     }

@@ -6,6 +6,8 @@ public sealed class FontResolverTests
 {
     private sealed class FakeProbe(HostOs os, string? fcAnswer, params string[] files) : IFontProbe
     {
+        public string? Override { get; init; }
+
         private readonly HashSet<string> existing = [.. files];
 
         public HostOs Os => os;
@@ -24,6 +26,7 @@ public sealed class FontResolverTests
         {
             "WINDIR" => @"D:\Win",
             "HOME" => "/Users/kart",
+            FontResolver.OverrideVariable => Override,
             _ => null,
         };
     }
@@ -88,6 +91,17 @@ public sealed class FontResolverTests
         int liberation = IndexOf(paths, "LiberationSans-Bold");
         int noto = IndexOf(paths, "NotoSans-Bold");
         Assert.True(dejavu >= 0 && dejavu < liberation && liberation < noto, string.Join("\n", paths));
+    }
+
+    [Theory]
+    [InlineData("/home/me/Round.ttf", "/home/me/Round.ttf", FontSource.Override)]
+    [InlineData("BUILTIN", null, FontSource.BuiltIn)]
+    [InlineData("/home/me/missing.ttf", "/opt/fc.ttf", FontSource.Fontconfig)]
+    public void The_environment_can_name_a_font_or_ask_for_the_built_in_one(string value, string? path, FontSource source)
+    {
+        var probe = new FakeProbe(HostOs.Linux, "/opt/fc.ttf", "/opt/fc.ttf", "/home/me/Round.ttf") { Override = value };
+
+        Assert.Equal(new FontChoice(path, source), new FontResolver(probe).Resolve(bold: true));
     }
 
     [Fact]
