@@ -7,7 +7,7 @@ namespace Thumbkart.Benchmarks.Physics;
 
 /// <summary>
 /// A race-sized world: 7 karts circling through 400 static boxes and 60 trigger volumes on a ground mesh.
-/// One physics step, and 1,000 ray casts against it; a steady-state step must allocate nothing.
+/// One physics step, and 1,000 ray casts, sphere casts and sphere overlaps against it; none may allocate.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -18,6 +18,7 @@ public class PhysicsBenchmarks
     private readonly List<Rigidbody> karts = new();
     private readonly Vector3[] rayOrigins = new Vector3[1000];
     private readonly Vector3[] rayDirections = new Vector3[1000];
+    private readonly List<Collider> overlaps = new();
     private Engine engine = null!;
     private PhysicsWorld world = null!;
     private float[] turnRates = [];
@@ -86,6 +87,8 @@ public class PhysicsBenchmarks
         }
 
         CastRays();
+        CastSpheres();
+        OverlapSpheres();
     }
 
     [GlobalCleanup]
@@ -119,6 +122,32 @@ public class PhysicsBenchmarks
         }
 
         return hits;
+    }
+
+    /// <summary>1,000 obstacle tests of the computer karts' kind: a sphere of radius 2 swept 20 units ahead.</summary>
+    [Benchmark]
+    public int CastSpheres()
+    {
+        int hits = 0;
+        for (int i = 0; i < rayOrigins.Length; i++)
+        {
+            hits += world.SphereCast(rayOrigins[i], 2f, rayDirections[i], 20f) ? 1 : 0;
+        }
+
+        return hits;
+    }
+
+    /// <summary>1,000 free-spot tests of the decoration's kind: which colliders overlap a sphere of radius 3.</summary>
+    [Benchmark]
+    public int OverlapSpheres()
+    {
+        int found = 0;
+        for (int i = 0; i < rayOrigins.Length; i++)
+        {
+            found += world.OverlapSphere(rayOrigins[i], 3f, overlaps, PhysicsWorld.AllLayers);
+        }
+
+        return found;
     }
 
     private sealed class PadCounter : Behaviour

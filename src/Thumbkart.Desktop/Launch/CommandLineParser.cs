@@ -37,6 +37,8 @@ internal static class CommandLineParser
             (o, _) => { o.Showcase = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
+        new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
+            (o, _) => { o.ShowStatistics = true; return null; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -146,6 +148,8 @@ internal static class CommandLineParser
             return "--seconds needs --headless";
         if (o.Headless)
         {
+            if (o.ShowStatistics)
+                return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])

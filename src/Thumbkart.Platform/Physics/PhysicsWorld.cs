@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
+        DetectKinematicTriggers();
         WriteBack();
         contacts.EndStep();
         contacts.Dispatch();

@@ -154,17 +154,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's position; setting it moves the body and its transform at once.</summary>
+    /// <summary>The body's position: its transform's, which each step writes back and the next step reads.</summary>
     public Vector3 position
     {
-        get => Body is null ? transform.position : (Vector3)Body.Position;
+        get => transform.position;
         set => transform.position = value;
     }
 
-    /// <summary>The body's orientation; setting it turns the body and its transform at once.</summary>
+    /// <summary>The body's orientation: its transform's, which each step writes back and the next step reads.</summary>
     public Quaternion rotation
     {
-        get => Body is null ? transform.rotation : (Quaternion)Body.Orientation;
+        get => transform.rotation;
         set => transform.rotation = value;
     }
 

@@ -146,6 +146,33 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_sphere_pushed_by_accelerations_rolls_along_mesh_ground_without_sinking()
+    {
+        // The sphere kart: pushed forward and down as accelerations, rolling on the road mesh.
+        using var scene = new PhysicsScene();
+        scene.Ground(Vector3.Zero, half: 200f);
+        var go = new GameObject(scene.Engine, "sphere");
+        go.transform.position = new Vector3(0.3f, 0.5f, 0.2f);
+        go.AddComponent<SphereCollider>().radius = 0.5f;
+        var sphere = go.AddComponent<Rigidbody>();
+        sphere.mass = 40f;
+        sphere.drag = 1f;
+
+        for (int i = 0; i < 150; i++)
+        {
+            sphere.AddForce(Vector3.UnitZ * 30f, ForceMode.Acceleration);
+            sphere.AddForce(Vector3.UnitY * -10f, ForceMode.Acceleration);
+            scene.World.Step(PhysicsScene.Dt);
+        }
+
+        Assert.True(go.transform.position.Z > 20f, $"only reached z = {go.transform.position.Z}");
+        Assert.InRange(go.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(sphere.angularVelocity.X > 1f, "the sphere slid instead of rolling");
+        Assert.True(scene.World.Raycast(go.transform.position + new Vector3(0, 0.1f, 0), -Vector3.UnitY, out var ground, 2f, PhysicsWorld.AllLayers));
+        Assert.Equal("ground", ground.collider.name);
+    }
+
+    [Fact]
     public void Kinematic_bodies_follow_code_only()
     {
         using var scene = new PhysicsScene();
