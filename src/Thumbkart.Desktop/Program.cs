@@ -33,6 +33,11 @@ internal static class Program
             return CommandLineParser.UsageExitCode;
         }
 
+        if (options.Command == "bake-levels")
+            return Thumbkart.Tracks.LevelBaker.RunCommand(output, error);
+        if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error))
+            return 1;
+
         var engine = GameStartup.CreateEngine(options, output, error);
         if (options.Headless)
         {

@@ -22,8 +22,15 @@ internal static class GameStartup
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
         // The race itself is not built yet: the showcase stands in for it.
-        Thumbkart.Showcase.ShowcaseScene.Build(engine);
-        Ui.UiShowcase.Build(engine);
+        if (options.ViewLevel is { } level)
+            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
+        else if (options.ViewGenerated is { } generated)
+            Thumbkart.Tracks.LevelViewer.BuildForGenerated(engine, generated);
+        else
+        {
+            Thumbkart.Showcase.ShowcaseScene.Build(engine);
+            Ui.UiShowcase.Build(engine);
+        }
         return engine;
     }
 }

@@ -13,7 +13,10 @@ internal static class CommandLineParser
     public const int UsageExitCode = 2;
 
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
-    public static readonly IReadOnlyList<(string Name, string Help)> Commands = [];
+    public static readonly IReadOnlyList<(string Name, string Help)> Commands =
+    [
+        ("bake-levels", "regenerate the prebuilt levels in data/levels from their seeds, then exit"),
+    ];
 
     public static readonly IReadOnlyList<CommandLineOption> Options =
     [
@@ -39,6 +42,10 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
             (o, _) => { o.ShowStatistics = true; return null; }),
+        new("--view-level", "N", "fly along prebuilt level N (past the list's length: its mirrored pass)",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.ViewLevel = n)),
+        new("--view-generated", "SEED", "fly along a level generated from SEED (F5 new level, F6 pop-in, F7 destroy)",
+            (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -159,6 +166,8 @@ internal static class CommandLineParser
             }
         }
 
+        if (o.ViewLevel is not null && o.ViewGenerated is not null)
+            return "--view-level and --view-generated cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
             return "--screenshot and --benchmark-frames cannot be used together";
         return null;

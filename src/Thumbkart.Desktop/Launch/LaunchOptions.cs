@@ -24,6 +24,8 @@ internal sealed class LaunchOptions
     public bool Showcase { get; set; }
     public bool ShowStatistics { get; set; }
     public int? BenchmarkFrames { get; set; }
+    public int? ViewLevel { get; set; }
+    public int? ViewGenerated { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
