@@ -41,15 +41,15 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
     public override BorderRecipe Border { get; } = new("DuneFence", DuneFence, new Vector3(0f, 0.55f, 0f), new Vector3(0.4f, 1.1f, DecorationFactory.BorderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Beach Road", new RoadLook(
-        SurfaceLow: Color.FromHex("#8A8682"),
-        SurfaceHigh: Color.FromHex("#A7A29B"),
+        SurfaceLow: Color.FromHex("#66625E"),
+        SurfaceHigh: Color.FromHex("#827D76"),
         EdgeLine: Color.FromHex("#FFFFFF"),
-        CentreDash: Color.FromHex("#FF7B5C"),
+        CentreDash: Color.FromHex("#FFD23F"),
         Shoulder: Sand,
         ShoulderWidth: 0.045f,
         Ruts: 0.2f,
         Litter: [Sand, Color.FromHex("#E8D3A3")],
-        LitterDensity: 0.35f,
+        LitterDensity: 0.2f,
         Seed: 91));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("Beach Ground",

@@ -40,10 +40,10 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
     public override BorderRecipe Border { get; } = new("SnowWall", SnowWall, new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, DecorationFactory.BorderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Snowfield Road", new RoadLook(
-        SurfaceLow: Color.FromHex("#7D8A9C"),
-        SurfaceHigh: Color.FromHex("#A3AEBE"),
-        EdgeLine: Color.FromHex("#E4453A"),
-        CentreDash: Color.FromHex("#FFFFFF"),
+        SurfaceLow: Color.FromHex("#5E6B7E"),
+        SurfaceHigh: Color.FromHex("#7F8B9C"),
+        EdgeLine: Color.FromHex("#FFFFFF"),
+        CentreDash: Color.FromHex("#BFE6FF"),
         Shoulder: Color.FromHex("#EEF3FA"),
         ShoulderWidth: 0.045f,
         Ruts: 0.25f,
