@@ -53,7 +53,7 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
         ShoulderWidth: 0.045f,
         Ruts: 0.3f,
         Litter: [Orange, Red, Gold, Color.FromHex("#9A5A2A")],
-        LitterDensity: 0.12f,
+        LitterDensity: 0.3f,
         Seed: 81));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("AutumnForest Ground",
@@ -65,12 +65,12 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
 
     public override Texture2D BuildSkyTexture() => EnvironmentTextures.Sky("AutumnForest Sky", new SkyLook(
         Horizon: Color.FromHex("#F8D6A0"),
-        Middle: Color.FromHex("#D9D2C0"),
-        Zenith: Color.FromHex("#7FA5CE"),
+        Middle: Color.FromHex("#C9D3D8"),
+        Zenith: Color.FromHex("#6F9ACB"),
         Sun: Color.FromHex("#FFE6A8"),
         Cloud: Color.FromHex("#FBEADA"),
         SunU: 0.78f,
-        SunV: 0.22f,
+        SunV: 0.16f,
         SunSize: 0.06f,
         Clouds: 0.4f,
         Seed: 85));

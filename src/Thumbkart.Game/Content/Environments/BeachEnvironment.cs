@@ -66,7 +66,7 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         Sun: Color.FromHex("#FFFDF0"),
         Cloud: Color.FromHex("#FFFFFF"),
         SunU: 0.45f,
-        SunV: 0.6f,
+        SunV: 0.3f,
         SunSize: 0.05f,
         Clouds: 0.3f,
         Seed: 95));

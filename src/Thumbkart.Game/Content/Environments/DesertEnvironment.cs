@@ -48,7 +48,7 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         ShoulderWidth: 0.045f,
         Ruts: 0.35f,
         Litter: [Color.FromHex("#D9B77E"), Color.FromHex("#C9A06B")],
-        LitterDensity: 0.18f,
+        LitterDensity: 0.25f,
         Seed: 41));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("Desert Ground",
@@ -65,7 +65,7 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         Sun: Color.FromHex("#FFF8DF"),
         Cloud: Color.FromHex("#FFF4E8"),
         SunU: 0.62f,
-        SunV: 0.42f,
+        SunV: 0.24f,
         SunSize: 0.06f,
         Clouds: 0.18f,
         Seed: 45));

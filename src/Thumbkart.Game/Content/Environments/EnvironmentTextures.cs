@@ -60,8 +60,8 @@ internal static class EnvironmentTextures
 
         if (look.Litter is { Length: > 0 } litter && look.LitterDensity > 0f)
         {
-            // Litter keeps clear of the lines' middles less than of the surface: a few leaves on paint are fine.
-            Scatter(px, size, 20, look.LitterDensity, 0.012f, 0.024f, 1.8f, litter, look.Seed + 21);
+            // Small enough to read as leaves or drifted sand, not as blots, from a kart's height.
+            Scatter(px, size, 40, look.LitterDensity, 0.004f, 0.007f, 1.7f, litter, look.Seed + 21);
         }
 
         t.Apply();
@@ -105,8 +105,9 @@ internal static class EnvironmentTextures
         for (var y = 0; y < height; y++)
         {
             var v = height > 1 ? y / (height - 1f) : 0f;
-            var low = SmoothStep(0f, 0.35f, v);
-            var high = SmoothStep(0.3f, 1f, v);
+            // Most of what a chase camera sees lies low on the dome, so the colours turn early.
+            var low = SmoothStep(0f, 0.18f, v);
+            var high = SmoothStep(0.12f, 0.75f, v);
             var baseColor = Color.LerpUnclamped(Color.LerpUnclamped(look.Horizon, look.Middle, low), look.Zenith, high);
             for (var x = 0; x < width; x++)
             {
@@ -124,7 +125,7 @@ internal static class EnvironmentTextures
                 c = Color.LerpUnclamped(c, look.Sun, disc);
 
                 var n = TextureFactory.Fractal(u, v, 6, 5, look.Seed, 2);
-                var band = SmoothStep(0.08f, 0.22f, v) * (1f - SmoothStep(0.55f, 0.85f, v));
+                var band = SmoothStep(0.05f, 0.14f, v) * (1f - SmoothStep(0.45f, 0.8f, v));
                 var cover = SmoothStep(1f - look.Clouds, 1f - look.Clouds * 0.45f, n) * band;
                 // Clouds are lit from above: darker at their bottoms.
                 var shade = TextureFactory.Fractal(u, v - 0.02f, 6, 5, look.Seed, 2) > n ? 0.88f : 1f;

@@ -48,7 +48,7 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         ShoulderWidth: 0.045f,
         Ruts: 0.25f,
         Litter: [Color.FromHex("#E8EEF6"), Color.FromHex("#D7E1EE")],
-        LitterDensity: 0.3f,
+        LitterDensity: 0.35f,
         Seed: 61));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("Snowfield Ground",
@@ -60,14 +60,14 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
 
     public override Texture2D BuildSkyTexture() => EnvironmentTextures.Sky("Snowfield Sky", new SkyLook(
         Horizon: Color.FromHex("#E6EDF3"),
-        Middle: Color.FromHex("#C8DAEA"),
-        Zenith: Color.FromHex("#8DB1D6"),
+        Middle: Color.FromHex("#B9D3EC"),
+        Zenith: Color.FromHex("#6E9FD6"),
         Sun: Color.FromHex("#FFFBEF"),
         Cloud: Color.FromHex("#F7FAFD"),
         SunU: 0.3f,
-        SunV: 0.3f,
+        SunV: 0.2f,
         SunSize: 0.045f,
-        Clouds: 0.5f,
+        Clouds: 0.32f,
         Seed: 65));
 
     public override Texture2D BuildDecceleratorTexture() =>
