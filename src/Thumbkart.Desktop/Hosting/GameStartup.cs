@@ -21,6 +21,12 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
+        if (options.Environment is { } environment)
+        {
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentOverview);
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
         if (options.ViewLevel is { } level)
             Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);

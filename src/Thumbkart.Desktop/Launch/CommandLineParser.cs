@@ -38,8 +38,12 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
+        new("--environment", "NAME[:top]", "show one environment's scenery gallery (add :top for the view from above)",
+            (o, v) => SetEnvironment(o, v)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
+        new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
+            (o, _) => { o.ShowStatistics = true; return null; }),
         new("--view-level", "N", "fly along prebuilt level N (past the list's length: its mirrored pass)",
             (o, v) => SetInt(v, 1, 1_000_000, n => o.ViewLevel = n)),
         new("--view-generated", "SEED", "fly along a level generated from SEED (F5 new level, F6 pop-in, F7 destroy)",
@@ -153,6 +157,8 @@ internal static class CommandLineParser
             return "--seconds needs --headless";
         if (o.Headless)
         {
+            if (o.ShowStatistics)
+                return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
@@ -194,6 +200,19 @@ internal static class CommandLineParser
     // A negative number is a value, not an option ("--seed -3").
     private static bool LooksLikeOption(string arg) =>
         arg.StartsWith('-') && !(arg.Length > 1 && (char.IsDigit(arg[1]) || arg[1] == '.'));
+
+    private static string? SetEnvironment(LaunchOptions o, string value)
+    {
+        var parts = value.Split(':');
+        var known = Thumbkart.Content.Environments.EnvironmentLibrary.Names;
+        if (parts.Length > 2 || (parts.Length == 2 && parts[1] != "top"))
+            return "expected NAME or NAME:top";
+        if (!known.Contains(parts[0], StringComparer.OrdinalIgnoreCase))
+            return $"unknown environment '{parts[0]}' (known: {string.Join(", ", known)})";
+        o.Environment = parts[0];
+        o.EnvironmentOverview = parts.Length == 2;
+        return null;
+    }
 
     private static string? SetText(string value, Action<string> set)
     {

@@ -22,6 +22,12 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public bool ShowStatistics { get; set; }
+
+    /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
+    public string? Environment { get; set; }
+
+    public bool EnvironmentOverview { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
