@@ -1,0 +1,8 @@
+namespace Thumbkart.Platform.Haptics;
+
+/// <summary>The impacts the game plays.</summary>
+public enum HapticKind
+{
+    Medium,
+    Heavy,
+}
