@@ -37,9 +37,15 @@ public static class SkinContent
         }
     }
 
+    /// <summary>Registers every skin; a store that already holds them is left as it is.</summary>
     public static void Register(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        if (store.Contains(SkinPaths.PaintMaterial))
+        {
+            return;
+        }
+
         var materials = SkinMaterials.Create();
         materials.Register(store);
         foreach (var design in KartDesigns.All)
