@@ -21,6 +21,13 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
+        if (options.SkinGallery is { } view)
+        {
+            if (!Thumbkart.Content.Skins.SkinGallery.Build(engine, view))
+                error.WriteLine($"--skin-gallery: unknown view '{view}' (one of {string.Join(", ", Thumbkart.Content.Skins.SkinGallery.Views)})");
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
         Thumbkart.Showcase.ShowcaseScene.Build(engine);
         Ui.UiShowcase.Build(engine);

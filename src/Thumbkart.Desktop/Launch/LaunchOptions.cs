@@ -22,6 +22,7 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public string? SkinGallery { get; set; }
     public int? BenchmarkFrames { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>

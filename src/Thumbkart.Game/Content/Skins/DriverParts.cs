@@ -88,17 +88,18 @@ internal static class DriverParts
     public static void Quills(MeshBuilder b, HeadFrame h, Color quills, Color tips)
     {
         var r = h.Radius;
-        for (var row = 0; row < 3; row++)
+        HairCap(b, h, quills, 0.8f);
+        for (var row = 0; row < 4; row++)
         {
             for (var i = -2; i <= 2; i++)
             {
-                var dir = Vector3.Normalize(new Vector3(i * 0.32f, 0.7f - row * 0.35f, -0.6f - row * 0.2f));
-                var start = h.At(dir, 0.9f);
-                var tipDir = Vector3.Normalize(dir + new Vector3(0f, 0.1f, -0.6f));
+                var dir = Vector3.Normalize(new Vector3(i * 0.34f, 0.9f - row * 0.38f, 0.1f - row * 0.35f));
+                var start = h.At(dir, 0.95f);
+                var tipDir = Vector3.Normalize(dir + new Vector3(0f, 0.25f, -0.9f));
                 b.color = quills;
-                Spike(b, start, tipDir, r * 0.14f, r * 0.55f);
+                Spike(b, start, tipDir, r * 0.16f, r * 0.7f);
                 b.color = tips;
-                Spike(b, start + tipDir * r * 0.5f, tipDir, r * 0.04f, r * 0.12f);
+                Spike(b, start + tipDir * r * 0.62f, tipDir, r * 0.05f, r * 0.16f);
             }
         }
     }
