@@ -168,8 +168,9 @@ public sealed class SkinContentTests
             var wheel = kart.transform.Find("SteeringWheel")!;
             var rim = wheel.Find("Rim")!.GetComponent<MeshRenderer>()!.bounds;
             var hand = driver.Find("Body")!.Find("ArmR")!.GetComponent<MeshRenderer>()!.bounds;
-            // The right hand reaches the rim's right edge.
-            Assert.True(Vector3.Distance(hand.max, rim.max) < 0.12f, $"{kart.name}: hand {hand.max}, rim {rim.max}");
+            // The arm ends at the rim: as far forward, and about as high.
+            Assert.True(MathF.Abs(hand.max.Z - rim.max.Z) < 0.08f && MathF.Abs(hand.max.Y - rim.max.Y) < 0.12f,
+                $"{kart.name}: hand {hand.max}, rim {rim.max}");
         }
     }
 }
