@@ -48,7 +48,7 @@ internal static class DriverCast
         new DriverLook
         {
             Name = "Quilla", Order = 2, Skin = Hex("#C8A27E"), Shirt = Hex("#7B4FC9"), Pants = Hex("#3A2E4F"),
-            HeadRadius = 0.18f, Pose = PoseKind.Think,
+            HeadRadius = 0.18f, Pose = PoseKind.Point,
             Head = (b, h) =>
             {
                 Quills(b, h, Hex("#6A4A33"), Hex("#F1E3C8"));
@@ -97,11 +97,14 @@ internal static class DriverCast
         new DriverLook
         {
             Name = "Orwin", Order = 6, Skin = Peach, Shirt = Hex("#8C6A4F"), Pants = Hex("#3E3A36"),
-            HeadRadius = 0.2f, TorsoWidth = 0.15f, Pose = PoseKind.Bow,
+            HeadRadius = 0.2f, TorsoWidth = 0.15f, Pose = PoseKind.Think,
             Head = (b, h) =>
             {
-                HairCap(b, h, Hex("#C9A56B"), 1.2f);
-                Spikes(b, h, Hex("#C9A56B"), 0.28f, 3, 0.6f);
+                // Two tufts over the ears, like an owl's.
+                var hair = Hex("#6B4A2E");
+                HairCap(b, h, hair, 1.2f);
+                Spike(b, h.At(new(-0.75f, 0.6f, 0.1f), 0.95f), new(-0.6f, 1f, 0f), h.Radius * 0.22f, h.Radius * 0.5f, 5);
+                Spike(b, h.At(new(0.75f, 0.6f, 0.1f), 0.95f), new(0.6f, 1f, 0f), h.Radius * 0.22f, h.Radius * 0.5f, 5);
                 Spectacles(b, h, Hex("#2A2A2E"));
             },
             Body = (b, t) => BowTie(b, t, Hex("#C8342F")),

@@ -137,9 +137,9 @@ internal static class DriverParts
         {
             var dir = Vector3.Normalize(new Vector3(side * 0.6f, 0.8f, -0.05f));
             b.color = outer;
-            Spike(b, h.At(dir, 0.88f), dir, r * 0.32f, r * 0.55f, 4);
+            Spike(b, h.At(dir, 0.9f), dir, r * 0.4f, r * 0.75f, 4);
             b.color = inner;
-            Spike(b, h.At(dir, 0.92f) + new Vector3(0f, 0f, r * 0.08f), dir, r * 0.18f, r * 0.36f, 4);
+            Spike(b, h.At(dir, 0.94f) + new Vector3(0f, 0f, r * 0.12f), dir, r * 0.24f, r * 0.5f, 4);
         }
     }
 
@@ -279,13 +279,14 @@ internal static class DriverParts
         Span<Vector2> scaled = stackalloc Vector2[feather.Length];
         for (var i = 0; i < feather.Length; i++)
         {
-            scaled[i] = new Vector2(-feather[i].X, feather[i].Y) * r;
+            scaled[i] = new Vector2(-feather[i].X, feather[i].Y) * r * 1.35f;
         }
 
         for (var side = -1; side <= 1; side += 2)
         {
-            // The outline runs backward (−x in its own frame becomes −z after the turn) and up.
-            using (b.Transformed(dome + new Vector3(side * r * 1.08f, r * 0.05f, r * 0.1f), Rotations.Euler(0f, -90f + side * 12f, 0f)))
+            // The outline runs backward (−x in its own frame becomes −z after the turn) and up, swept outward
+            // so the wings read from the front and from behind.
+            using (b.Transformed(dome + new Vector3(side * r * 1.05f, r * 0.05f, r * 0.1f), Rotations.Euler(0f, -90f - side * 40f, 0f)))
             {
                 b.AddExtrusion(scaled, r * 0.06f);
             }
