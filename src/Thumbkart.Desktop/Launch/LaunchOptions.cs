@@ -28,6 +28,7 @@ internal sealed class LaunchOptions
     public string? Environment { get; set; }
 
     public bool EnvironmentOverview { get; set; }
+    public string? SkinGallery { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
