@@ -1,10 +1,48 @@
+using Thumbkart.Desktop.Audio;
+using Thumbkart.Desktop.Hosting;
+using Thumbkart.Desktop.Launch;
+using Thumbkart.Platform;
+
 namespace Thumbkart.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        Console.WriteLine("Thumbkart");
-        return 0;
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.IsValid)
+        {
+            error.WriteLine($"Thumbkart: {parsed.Error}");
+            error.WriteLine();
+            error.Write(CommandLineParser.Usage());
+            return CommandLineParser.UsageExitCode;
+        }
+
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            output.Write(CommandLineParser.Usage());
+            return 0;
+        }
+
+        if (options.DataDirectory is { } dataDir && File.Exists(dataDir))
+        {
+            error.WriteLine($"Thumbkart: --data-dir: '{dataDir}' is a file, not a folder");
+            return CommandLineParser.UsageExitCode;
+        }
+
+        var engine = GameStartup.CreateEngine(options, output, error);
+        if (options.Headless)
+        {
+            using (engine)
+                return HeadlessRunner.Run(engine.Step, engine.Time.targetFrameRate, options.Seconds!.Value, output);
+        }
+
+        AudioProbe.TryStart(output);
+        using var host = new DesktopHost(options, new EngineSession(engine), output);
+        host.Run();
+        return host.ExitCode;
     }
 }

@@ -36,6 +36,11 @@ public sealed class Engine : IDisposable
     private int liveObjects;
     private bool disposed;
 
+    /// <summary>Bumped on every transform change, so physics can skip its sync when nothing moved.</summary>
+    internal int TransformChanges { get; private set; }
+
+    internal void NoteTransformChanged() => TransformChanges++;
+
     public Engine(int seed = 0)
     {
         Time = new Time();

@@ -347,6 +347,7 @@ public class Transform : Component
     protected void Changed()
     {
         version++;
+        OwnerEngine?.NoteTransformChanged();
         worldDirty = true;
         inverseDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].Changed();

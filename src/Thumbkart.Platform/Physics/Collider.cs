@@ -61,6 +61,9 @@ public abstract class Collider : Behaviour
 
     internal readonly List<RigidBodyShape> Shapes = new();
 
+    /// <summary>The transform, kept while registered: the sync walks every collider, often.</summary>
+    internal Transform CachedTransform = null!;
+
     internal int Id;
     internal bool Attached;
     internal int IndexInWorld = -1;

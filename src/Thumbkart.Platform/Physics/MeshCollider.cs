@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Thumbkart.Platform.Rendering;
 
 namespace Thumbkart.Platform.Physics;
 
@@ -7,6 +8,7 @@ namespace Thumbkart.Platform.Physics;
 /// Static triangle-mesh collider, for ground and roads. Triangles are one-sided: a triangle (a, b, c) faces the
 /// side that (b − a) × (c − a) points to, and rays or bodies coming from behind pass through it. A mesh collider
 /// is always static, even below a rigid body; it follows its own transform. Degenerate triangles are skipped.
+/// Added to an object with a <see cref="MeshFilter"/> and no mesh of its own, it takes the filter's mesh.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -16,12 +18,34 @@ public sealed class MeshCollider : Collider
     private Bounds cachedBounds;
     private int boundsVersion = int.MinValue;
     private bool boundsValid;
+    private Mesh? source;
 
     /// <summary>Vertex positions in the object's local space (the array is kept, not copied).</summary>
     public Vector3[] vertices => meshVertices;
 
     /// <summary>Three vertex indices per triangle (the array is kept, not copied).</summary>
     public int[] triangles => meshIndices;
+
+    /// <summary>
+    /// The mesh whose triangles (all sub-meshes) make the shape, read when assigned: after changing the mesh,
+    /// assign it again.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get => source;
+        set
+        {
+            if (value is null)
+            {
+                source = null;
+                SetMesh([], []);
+                return;
+            }
+
+            SetMesh(value.vertices, value.triangles);
+            source = value;
+        }
+    }
 
     /// <summary>Replaces the mesh. The index count must be a multiple of three and every index must name a vertex.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
@@ -43,6 +67,7 @@ public sealed class MeshCollider : Collider
 
         meshVertices = vertices;
         meshIndices = triangles;
+        source = null;
         boundsValid = false;
         GeometryChanged();
     }
@@ -83,6 +108,16 @@ public sealed class MeshCollider : Collider
     }
 
     internal override bool CanJoinRigidbody => false;
+
+    protected internal override void OnEnable()
+    {
+        if (source is null && meshIndices.Length == 0 && GetComponent<MeshFilter>()?.sharedMesh is { } mesh)
+        {
+            sharedMesh = mesh;
+        }
+
+        base.OnEnable();
+    }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale)
     {

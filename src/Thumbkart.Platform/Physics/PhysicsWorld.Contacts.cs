@@ -217,6 +217,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        /// <summary>A trigger overlap found outside the narrow phase (kinematic bodies).</summary>
+        public void RecordTrigger(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB)
+        {
+            JVector point = shapeA.RigidBody!.Position;
+            Record(a, b, true, shapeA, shapeB, point, point, JVector.Zero);
+        }
+
         private bool InWorld(Collider a, Collider b) => a.World == owner && b.World == owner;
 
         private void Record(Collider a, Collider b, bool trigger, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Thumbkart.Platform.Physics;
@@ -172,6 +173,57 @@ public sealed partial class PhysicsWorld
 
         candidates.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// The library tests no pair without a dynamic body, so a kinematic body would never enter a trigger volume
+    /// (or carry one into a static collider). Its shapes are checked against the tree here instead.
+    /// </summary>
+    private void DetectKinematicTriggers()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (!rb.isKinematic)
+            {
+                continue;
+            }
+
+            var body = rb.Body!;
+            for (int s = 0; s < body.Shapes.Count; s++)
+            {
+                var shape = body.Shapes[s];
+                if (OwnerOf(shape) is not { } own)
+                {
+                    continue;
+                }
+
+                var box = shape.WorldBoundingBox;
+                candidates.Clear();
+                var sink = new CandidateSink(candidates);
+                world.DynamicTree.Query(ref sink, in box);
+                for (int j = 0; j < candidates.Count; j++)
+                {
+                    if (candidates[j] is not RigidBodyShape other || OwnerOf(other) is not { } collider
+                        || other.RigidBody is not { } otherBody || otherBody == body
+                        || otherBody.MotionType == MotionType.Dynamic || !(own.isTrigger || collider.isTrigger))
+                    {
+                        continue;
+                    }
+
+                    var orientationA = body.Orientation;
+                    var orientationB = otherBody.Orientation;
+                    var positionA = body.Position;
+                    var positionB = otherBody.Position;
+                    if (NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB))
+                    {
+                        contacts.RecordTrigger(own, collider, shape, other);
+                    }
+                }
+            }
+        }
+
+        candidates.Clear();
     }
 
     private bool BeginCast(Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out Vector3 unit)

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> rigidbodies = new();
     private bool hostsDirty;
+    private bool geometryDirty;
+    private int syncedChanges = -1;
     private bool disposed;
     private int nextColliderId;
 
@@ -104,6 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
+        DetectKinematicTriggers();
         WriteBack();
         contacts.EndStep();
         contacts.Dispatch();
@@ -112,12 +115,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Pushes every transform changed since the last step or query to its body or shapes.</summary>
     public void SyncTransforms()
     {
+        // Queries come in bursts (a hundred free-spot tests in a row): skip the walk when nothing moved.
+        int changes = engine.TransformChanges;
+        if (changes == syncedChanges && !hostsDirty && !geometryDirty)
+        {
+            return;
+        }
+
+        geometryDirty = false;
         ResolveHosts();
 
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            var t = rb.transform;
+            var t = rb.CachedTransform;
             if (t.version == rb.SyncedVersion)
             {
                 continue;
@@ -130,11 +141,13 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.transform.version != c.SyncedVersion)
+            if (c.CachedTransform.version != c.SyncedVersion)
             {
                 Refresh(c);
             }
         }
+
+        syncedChanges = changes;
     }
 
     /// <summary>After rigid bodies came or went, moves colliders onto the body they now belong to.</summary>
@@ -183,6 +196,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.World = this;
+        c.CachedTransform = c.transform;
         c.Id = ++nextColliderId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
@@ -196,7 +210,11 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        Detach(c);
+        if (!disposed)
+        {
+            Detach(c);
+        }
+
         contacts.Forget(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
@@ -215,6 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         rb.World = this;
+        rb.CachedTransform = rb.transform;
         var body = world.CreateRigidBody();
         var t = rb.transform;
         body.Position = t.position;
@@ -228,7 +247,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Remove(Rigidbody rb)
     {
-        if (rb.World != this)
+        if (rb.World != this || disposed)
         {
             return;
         }
@@ -262,6 +281,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Built again at the next sync, which every step and query starts with.
         c.SyncedVersion = c.transform.version - 1;
         c.SyncedScale = new Vector3(float.NaN);
+        geometryDirty = true;
     }
 
     internal void OnTriggerFlagChanged(Collider c) => contacts.Forget(c);
@@ -428,7 +448,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
-            var t = rb.transform;
+            var t = rb.CachedTransform;
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
             if (t.position != position || t.rotation != rotation)

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     private bool gravity = true;
     private bool kinematic;
     private RigidbodyConstraints frozen;
+    private CollisionDetectionMode detection;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
     private Vector3 acceleration;
@@ -26,6 +27,7 @@ public sealed class Rigidbody : Behaviour
     internal RigidBody? Body;
 
     internal PhysicsWorld? World;
+    internal Transform CachedTransform = null!;
     internal int IndexInWorld = -1;
     internal int SyncedVersion;
     internal bool MassDirty;
@@ -104,6 +106,20 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Continuous detection keeps a fast body from tunnelling through thin walls, at some cost.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detection;
+        set
+        {
+            detection = value;
+            if (Body is not null)
+            {
+                Body.EnableCcd = value == CollisionDetectionMode.Continuous;
+            }
+        }
+    }
+
     public bool freezeRotation
     {
         get => (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -138,17 +154,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's position; setting it moves the body and its transform at once.</summary>
+    /// <summary>The body's position: its transform's, which each step writes back and the next step reads.</summary>
     public Vector3 position
     {
-        get => Body is null ? transform.position : (Vector3)Body.Position;
+        get => transform.position;
         set => transform.position = value;
     }
 
-    /// <summary>The body's orientation; setting it turns the body and its transform at once.</summary>
+    /// <summary>The body's orientation: its transform's, which each step writes back and the next step reads.</summary>
     public Quaternion rotation
     {
-        get => Body is null ? transform.rotation : (Quaternion)Body.Orientation;
+        get => transform.rotation;
         set => transform.rotation = value;
     }
 
@@ -205,6 +221,7 @@ public sealed class Rigidbody : Behaviour
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = gravity;
         body.AllowedMotion = ToMotionAxes(frozen);
+        body.EnableCcd = detection == CollisionDetectionMode.Continuous;
         body.SetMassInertia(bodyMass);
         if (!kinematic)
         {

@@ -381,6 +381,121 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// A round tube of <paramref name="radius"/> along a polyline (roll bars, handles, pipes). An open tube gets flat
+    /// end caps when asked; a <paramref name="closed"/> one joins its last point back to the first (rings, rails).
+    /// </summary>
+    public void AddTube(ReadOnlySpan<Vector3> path, float radius, int sides = 8, bool closed = false, bool caps = true, bool smooth = false)
+    {
+        var n = path.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        sides = Math.Max(3, sides);
+        var rings = closed ? n + 1 : n;
+        Span<Vector3> tangents = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var prev = i > 0 ? path[i] - path[i - 1] : closed ? path[0] - path[n - 1] : Vector3.Zero;
+            var next = i < n - 1 ? path[i + 1] - path[i] : closed ? path[0] - path[n - 1] : Vector3.Zero;
+            var t = SafeNormalize(prev) + SafeNormalize(next);
+            tangents[i] = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : SafeNormalize(next + prev);
+        }
+
+        // Parallel transport: each ring's frame is the previous one turned by the bend, so the tube does not twist.
+        var normal = Vector3.Cross(tangents[0], MathF.Abs(tangents[0].Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        normal = SafeNormalize(normal);
+        var ringPoints = new Vector3[rings * sides];
+        var ringCentres = new Vector3[rings];
+        for (var r = 0; r < rings; r++)
+        {
+            var i = r % n;
+            if (r > 0)
+            {
+                var turn = FromTo(tangents[(r - 1) % n], tangents[i]);
+                normal = SafeNormalize(Vector3.Transform(normal, turn));
+            }
+
+            var binormal = Vector3.Cross(tangents[i], normal);
+            // Widen the ring at a bend so the tube keeps its thickness through the corner.
+            var widen = 1f;
+            if (i > 0 && i < n - 1 || closed)
+            {
+                var inDir = SafeNormalize(path[i] - path[(i - 1 + n) % n]);
+                var cos = Math.Clamp(Vector3.Dot(inDir, tangents[i]), 0.25f, 1f);
+                widen = 1f / cos;
+            }
+
+            ringCentres[r] = path[i];
+            if (closed && r == rings - 1)
+            {
+                // The loop ends on its first ring exactly, so it is sealed even when the frame came back twisted.
+                Array.Copy(ringPoints, 0, ringPoints, r * sides, sides);
+                continue;
+            }
+
+            for (var s = 0; s < sides; s++)
+            {
+                var a = MathF.Tau * s / sides;
+                var offset = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
+                // Only the part of the offset along the bend is stretched.
+                var along = Vector3.Dot(offset, normal) * normal * (widen - 1f);
+                ringPoints[r * sides + s] = path[i] + (offset + along) * radius;
+            }
+        }
+
+        for (var r = 0; r < rings - 1; r++)
+        {
+            for (var s = 0; s < sides; s++)
+            {
+                var s1 = (s + 1) % sides;
+                var a = ringPoints[r * sides + s];
+                var b = ringPoints[(r + 1) * sides + s];
+                var c = ringPoints[(r + 1) * sides + s1];
+                var d = ringPoints[r * sides + s1];
+                var mid = (ringCentres[r] + ringCentres[r + 1]) * 0.5f;
+                var outward = (a + b + c + d) * 0.25f - mid;
+                var u0 = (float)s / sides;
+                var u1 = (float)(s + 1) / sides;
+                var v0 = (float)r / (rings - 1);
+                var v1 = (float)(r + 1) / (rings - 1);
+                if (smooth)
+                {
+                    SmoothQuad(
+                        a, b, c, d, a - ringCentres[r], b - ringCentres[r + 1], c - ringCentres[r + 1], d - ringCentres[r],
+                        new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), outward);
+                }
+                else
+                {
+                    FlatQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), outward);
+                }
+            }
+        }
+
+        if (closed || !caps)
+        {
+            return;
+        }
+
+        for (var end = 0; end < 2; end++)
+        {
+            var r = end == 0 ? 0 : rings - 1;
+            var facing = end == 0 ? -tangents[0] : tangents[n - 1];
+            for (var s = 0; s < sides; s++)
+            {
+                var s1 = (s + 1) % sides;
+                var a0 = MathF.Tau * s / sides;
+                var a1 = MathF.Tau * (s + 1) / sides;
+                FlatTriangle(
+                    ringCentres[r], ringPoints[r * sides + s], ringPoints[r * sides + s1], new Vector2(0.5f, 0.5f),
+                    new Vector2(0.5f + MathF.Cos(a0) * 0.5f, 0.5f + MathF.Sin(a0) * 0.5f),
+                    new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f), facing);
+            }
+        }
+    }
+
+    /// <summary>
     /// Turns a profile about the y axis: each point is (radius, height), listed from bottom to top so that the
     /// outside faces outward. With <paramref name="caps"/>, an open bottom or top (radius above 0) is closed flat.
     /// </summary>
@@ -787,6 +902,8 @@ public sealed class MeshBuilder
                 new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f), facing);
         }
     }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.Zero;
 
     private static Vector3 Radial(float angle) => new(MathF.Cos(angle), 0f, MathF.Sin(angle));
 

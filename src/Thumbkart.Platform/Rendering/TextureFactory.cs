@@ -326,8 +326,8 @@ public static class TextureFactory
             {
                 var u = (x + 0.5f) / width;
                 var v = (y + 0.5f) / height;
-                // A "^" shape: v minus the distance from the centre line, repeated count times along v.
-                var f = v * count - MathF.Abs(u - 0.5f) * 1.2f;
+                // A "^" shape: v plus the distance from the centre line, repeated count times along v.
+                var f = v * count + MathF.Abs(u - 0.5f) * 1.2f;
                 var phase = f - MathF.Floor(f);
                 var inArrow = SmoothStep(0.0f, 0.05f, phase) * (1f - SmoothStep(0.4f, 0.45f, phase));
                 var margin = SmoothStep(0.05f, 0.1f, u) * (1f - SmoothStep(0.9f, 0.95f, u));

@@ -16,6 +16,8 @@ public sealed class TrailRenderer : Renderer
     private TrailPoint[] ring;
     private int head;
     private int count;
+    private Vector3 lastSeen;
+    private bool hasLastSeen;
 
     public TrailRenderer()
     {
@@ -113,6 +115,7 @@ public sealed class TrailRenderer : Renderer
     {
         head = 0;
         count = 0;
+        hasLastSeen = false;
     }
 
     /// <summary>Records a point at a world position now, whatever the distance to the last one.</summary>
@@ -141,10 +144,15 @@ public sealed class TrailRenderer : Renderer
         }
 
         var position = transform.position;
-        if (count == 0 || Vector3.Distance(GetPoint(count - 1).position, position) >= minVertexDistance)
+        // An empty trail starts again only when the object moves, so one standing still stays empty.
+        var starts = count == 0 && (!hasLastSeen || position != lastSeen);
+        if (starts || (count > 0 && Vector3.Distance(GetPoint(count - 1).position, position) >= minVertexDistance))
         {
             Push(new TrailPoint(position, now));
         }
+
+        lastSeen = position;
+        hasLastSeen = true;
     }
 
     private void Push(TrailPoint point)

@@ -26,6 +26,27 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_by_code_through_a_trigger_gets_one_enter_and_one_exit()
+    {
+        using var scene = new PhysicsScene();
+        var journal = new List<string>();
+        scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2), "pad");
+        scene.StaticBox(new Vector3(10, 0, 0), new Vector3(2, 2, 2), "wall");
+        var lift = scene.Body(new Vector3(-5, 0, 0), Vector3.One, "lift");
+        lift.isKinematic = true;
+        lift.gameObject.AddComponent<ContactLog>().Journal = journal;
+
+        for (int i = 0; i < 150; i++)
+        {
+            lift.transform.position += new Vector3(0.1f, 0, 0);
+            scene.World.Step(PhysicsScene.Dt);
+        }
+
+        // Nothing pushes a kinematic body, so running into the wall is no collision.
+        Assert.Equal(new[] { "lift enter pad", "lift exit pad" }, journal);
+    }
+
+    [Fact]
     public void A_body_pressed_into_a_wall_gets_one_collision_enter_on_both_sides()
     {
         using var scene = new PhysicsScene();

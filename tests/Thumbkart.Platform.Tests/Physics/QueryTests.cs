@@ -42,6 +42,39 @@ public sealed class QueryTests
         Assert.False(scene.World.Raycast(Vector3.Zero, -Vector3.UnitX));
     }
 
+    [Theory]
+    [InlineData(false, 30f)]
+    [InlineData(false, -30f)]
+    [InlineData(true, 30f)]
+    [InlineData(true, -30f)]
+    public void Turned_colliders_are_hit_where_they_are_turned_to(bool onChildOfBody, float yaw)
+    {
+        // A long thin plank turned about y: its middle line crosses z = 2 at x = 2·tan(yaw).
+        using var scene = new PhysicsScene();
+        var root = new GameObject(scene.Engine, "root");
+        root.transform.position = new Vector3(0, 0, 0);
+        var plank = root;
+        if (onChildOfBody)
+        {
+            // The body itself faces the other way; the child's own turn puts the plank at yaw.
+            root.transform.rotation = Rotations.Euler(0, 90, 0);
+            root.AddComponent<Rigidbody>().useGravity = false;
+            plank = new GameObject(scene.Engine, "plank");
+            plank.transform.SetParent(root.transform, false);
+            plank.transform.localRotation = Rotations.Euler(0, yaw - 90, 0);
+        }
+        else
+        {
+            root.transform.rotation = Rotations.Euler(0, yaw, 0);
+        }
+
+        plank.AddComponent<BoxCollider>().size = new Vector3(0.01f, 1, 8);
+        float crossing = 2f * MathF.Tan(yaw * MathF.PI / 180f);
+
+        Assert.True(scene.World.Raycast(new Vector3(-10, 0, 2), Vector3.UnitX, out var hit));
+        Assert.Equal(10f + crossing, hit.distance, 0.02f);
+    }
+
     [Fact]
     public void Ray_from_above_hits_mesh_ground_but_not_from_below()
     {
@@ -246,6 +279,34 @@ public sealed class QueryTests
         var ground = scene.Ground(new Vector3(0, -1, 0), half: 5f);
         AssertClose(new Vector3(0, -1, 0), ground.bounds.center);
         AssertClose(new Vector3(10, 0, 10), ground.bounds.size);
+    }
+
+    [Fact]
+    public void Mesh_collider_takes_the_mesh_of_its_object_and_follows_a_new_one()
+    {
+        using var scene = new PhysicsScene();
+        var road = new GameObject(scene.Engine, "road");
+        road.transform.position = new Vector3(0, 1, 0);
+        var mesh = new Platform.Rendering.Mesh("strip")
+        {
+            vertices = [new(-2, 0, 0), new(-2, 0, 10), new(2, 0, 10), new(2, 0, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        road.AddComponent<Platform.Rendering.MeshFilter>().sharedMesh = mesh;
+        var collider = road.AddComponent<MeshCollider>();
+
+        Assert.Same(mesh, collider.sharedMesh);
+        Assert.True(scene.World.Raycast(new Vector3(0.5f, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.Equal(4f, hit.distance, Tolerance);
+        Assert.False(scene.World.Raycast(new Vector3(0, 5, 12), -Vector3.UnitY));
+
+        var longer = new Platform.Rendering.Mesh("longer")
+        {
+            vertices = [new(-2, 0, 0), new(-2, 0, 20), new(2, 0, 20), new(2, 0, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        collider.sharedMesh = longer;
+        Assert.True(scene.World.Raycast(new Vector3(0, 5, 12), -Vector3.UnitY));
     }
 
     [Fact]

@@ -129,6 +129,49 @@ public sealed class RigidbodyTests
         Assert.True(kart.transform.position.Z > 5f);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool passesThrough)
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticBox(new Vector3(0, 0, 10), new Vector3(10, 10, 0.1f), "sheet");
+        var shot = scene.Body(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), "shot");
+        shot.collisionDetectionMode = mode;
+        shot.velocity = new Vector3(0, 0, 150);
+
+        scene.Steps(10);
+
+        Assert.Equal(passesThrough, shot.transform.position.Z > 10f);
+    }
+
+    [Fact]
+    public void A_sphere_pushed_by_accelerations_rolls_along_mesh_ground_without_sinking()
+    {
+        // The sphere kart: pushed forward and down as accelerations, rolling on the road mesh.
+        using var scene = new PhysicsScene();
+        scene.Ground(Vector3.Zero, half: 200f);
+        var go = new GameObject(scene.Engine, "sphere");
+        go.transform.position = new Vector3(0.3f, 0.5f, 0.2f);
+        go.AddComponent<SphereCollider>().radius = 0.5f;
+        var sphere = go.AddComponent<Rigidbody>();
+        sphere.mass = 40f;
+        sphere.drag = 1f;
+
+        for (int i = 0; i < 150; i++)
+        {
+            sphere.AddForce(Vector3.UnitZ * 30f, ForceMode.Acceleration);
+            sphere.AddForce(Vector3.UnitY * -10f, ForceMode.Acceleration);
+            scene.World.Step(PhysicsScene.Dt);
+        }
+
+        Assert.True(go.transform.position.Z > 20f, $"only reached z = {go.transform.position.Z}");
+        Assert.InRange(go.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(sphere.angularVelocity.X > 1f, "the sphere slid instead of rolling");
+        Assert.True(scene.World.Raycast(go.transform.position + new Vector3(0, 0.1f, 0), -Vector3.UnitY, out var ground, 2f, PhysicsWorld.AllLayers));
+        Assert.Equal("ground", ground.collider.name);
+    }
+
     [Fact]
     public void Kinematic_bodies_follow_code_only()
     {

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Thumbkart.Desktop.Launch;
+using Thumbkart.Desktop.Rendering;
+
+namespace Thumbkart.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame window: owns the graphics device, the frame pacing (target frame rate, vsync), the window
+/// keys (F11 and Alt+Enter for full screen, F3 for statistics), and the screenshot and benchmark runs.
+/// One MonoGame tick is one game frame: the session steps and draws inside <see cref="Draw"/>, so a slow
+/// frame never makes MonoGame step the game twice before presenting.
+/// </summary>
+internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly LaunchOptions options;
+    private readonly IGameSession session;
+    private readonly TextWriter output;
+    private readonly FrameStatistics statistics;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly bool fixedFrameTime;
+    private KeyboardState previousKeys;
+    private long lastFrameTicks;
+    private int framesDrawn;
+    private Point windowedSize;
+    private int appliedFrameRate = int.MinValue;
+
+    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output)
+    {
+        this.options = options;
+        this.session = session;
+        this.output = output;
+        statistics = new FrameStatistics(Math.Max(options.BenchmarkFrames ?? 0, 10_000));
+        windowedSize = new Point(options.Width, options.Height);
+
+        // Screenshots and benchmarks run as fast as possible at the fixed frame time, so they are reproducible.
+        var unpaced = options.ScreenshotPath is not null || options.BenchmarkFrames is not null;
+        fixedFrameTime = unpaced;
+
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            PreferMultiSampling = true,
+            SynchronizeWithVerticalRetrace = !unpaced,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen,
+        };
+        graphics.PreparingDeviceSettings += (_, e) =>
+        {
+            // Ask for 4x; MonoGame clamps it to what the driver offers (none under some software renderers).
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        };
+
+        Window.AllowUserResizing = true;
+        Window.Title = "Thumbkart";
+        IsMouseVisible = true;
+
+        ApplyFrameRate();
+        InactiveSleepTime = TimeSpan.Zero;
+    }
+
+    /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run"/> returns.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        session.Start(GraphicsDevice, statistics);
+        lastFrameTicks = clock.ElapsedTicks;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The game sets its frame rate when it starts (and may change it): follow it.
+        if (session.TargetFrameRate != appliedFrameRate)
+            ApplyFrameRate();
+        if (IsActive)
+            HandleWindowKeys(Keyboard.GetState());
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var start = clock.ElapsedTicks;
+        var sinceLast = (start - lastFrameTicks) / (double)Stopwatch.Frequency;
+        lastFrameTicks = start;
+
+        var target = session.TargetFrameRate > 0 ? session.TargetFrameRate : 60;
+        var dt = fixedFrameTime || framesDrawn == 0
+            ? 1f / target
+            : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
+
+        session.Frame(dt);
+        framesDrawn++;
+
+        var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+        // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
+        var frameMs = fixedFrameTime || framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
+        statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls);
+
+        if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames)
+        {
+            try
+            {
+                ScreenCapture.SaveBackBuffer(GraphicsDevice, path);
+                output.WriteLine($"screenshot {path} ({GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Thumbkart: --screenshot: cannot write '{path}': {e.Message}");
+                ExitCode = 1;
+            }
+
+            Exit();
+        }
+        else if (options.BenchmarkFrames is { } frames && framesDrawn >= frames)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}: " +
+                $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms, " +
+                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}"));
+            Exit();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+            session.Dispose();
+        base.Dispose(disposing);
+    }
+
+    private void ApplyFrameRate()
+    {
+        appliedFrameRate = session.TargetFrameRate;
+        IsFixedTimeStep = !fixedFrameTime && appliedFrameRate > 0;
+        if (appliedFrameRate > 0)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / appliedFrameRate);
+    }
+
+    private void HandleWindowKeys(KeyboardState keys)
+    {
+        bool Pressed(Keys k) => keys.IsKeyDown(k) && !previousKeys.IsKeyDown(k);
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))
+            ToggleFullScreen();
+        if (Pressed(Keys.F3))
+            session.ShowStatistics = !session.ShowStatistics;
+        previousKeys = keys;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        else
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.IsFullScreen = true;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+
+        graphics.ApplyChanges();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height)
+            return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Thumbkart.Desktop.Hosting;
+
+/// <summary>
+/// Frame timings of the running game: the last frame's figures for the F3 overlay, and every frame's time
+/// kept (preallocated) for the median and 99th percentile printed by benchmarks and headless runs.
+/// </summary>
+internal sealed class FrameStatistics
+{
+    private readonly double[] frameMs;
+    private readonly double[] scratch;
+    private int count;
+    private int next;
+    private readonly int[] gcAtStart = new int[3];
+    private double smoothedFps;
+    private string? overlay;
+    private int overlayFrame;
+
+    public FrameStatistics(int capacity = 100_000)
+    {
+        frameMs = new double[Math.Max(1, capacity)];
+        scratch = new double[frameMs.Length];
+        for (var g = 0; g < 3; g++)
+            gcAtStart[g] = GC.CollectionCount(g);
+    }
+
+    public int FrameCount { get; private set; }
+    public double LastFrameMs { get; private set; }
+    public double LastUpdateMs { get; private set; }
+    public double LastRenderMs { get; private set; }
+    public int LastDrawCalls { get; private set; }
+    public double FramesPerSecond => smoothedFps;
+
+    /// <summary>Collections of generation <paramref name="generation"/> since these statistics began.</summary>
+    public int Collections(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
+
+    public void Record(double frame, double update, double render, int drawCalls)
+    {
+        LastFrameMs = frame;
+        LastUpdateMs = update;
+        LastRenderMs = render;
+        LastDrawCalls = drawCalls;
+        FrameCount++;
+        frameMs[next] = frame;
+        next = (next + 1) % frameMs.Length;
+        if (count < frameMs.Length)
+            count++;
+        if (frame > 0)
+        {
+            var fps = 1000.0 / frame;
+            smoothedFps = smoothedFps <= 0 ? fps : smoothedFps + (fps - smoothedFps) * 0.1;
+        }
+    }
+
+    /// <summary>Frame time at fraction <paramref name="p"/> (0.5 median, 0.99) of the recorded frames, nearest rank.</summary>
+    public double PercentileMs(double p)
+    {
+        if (count == 0)
+            return 0;
+        Array.Copy(frameMs, scratch, count);
+        Array.Sort(scratch, 0, count);
+        return Percentile(scratch.AsSpan(0, count), p);
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    public static double Percentile(ReadOnlySpan<double> sorted, double p)
+    {
+        if (sorted.IsEmpty)
+            return 0;
+        var rank = (int)Math.Ceiling(Math.Clamp(p, 0, 1) * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"frames {FrameCount}, median {PercentileMs(0.5):0.00} ms, p99 {PercentileMs(0.99):0.00} ms, " +
+        $"last update {LastUpdateMs:0.00} ms, last render {LastRenderMs:0.00} ms, draw calls {LastDrawCalls}, " +
+        $"GC {Collections(0)}/{Collections(1)}/{Collections(2)}");
+
+    /// <summary>The lines of the F3 overlay, rebuilt every few frames so drawing it does not make garbage each frame.</summary>
+    public string Overlay()
+    {
+        if (overlay is null || FrameCount - overlayFrame >= 10)
+        {
+            overlay = BuildOverlay();
+            overlayFrame = FrameCount;
+        }
+
+        return overlay;
+    }
+
+    private string BuildOverlay() => string.Create(CultureInfo.InvariantCulture,
+        $"{FramesPerSecond:0} fps\nframe {LastFrameMs:0.0} ms\nupdate {LastUpdateMs:0.0} ms\nrender {LastRenderMs:0.0} ms\n" +
+        $"draw calls {LastDrawCalls}\nGC {Collections(0)}/{Collections(1)}/{Collections(2)}");
+}

@@ -1,0 +1,30 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Thumbkart.Desktop.Hosting;
+
+/// <summary>
+/// What the window runs each frame: feed the devices, step the game (which renders through the desktop
+/// renderer), and report what the frame cost. The window knows nothing of the game beyond this.
+/// </summary>
+internal interface IGameSession : IDisposable
+{
+    /// <summary>Frames per second the game asks for; zero or less runs as fast as the display allows.</summary>
+    int TargetFrameRate { get; }
+
+    /// <summary>Largest frame time handed to the game, so a stall does not become one huge step.</summary>
+    float MaximumDeltaTime { get; }
+
+    /// <summary>Draw the frame statistics overlay (F3).</summary>
+    bool ShowStatistics { get; set; }
+
+    /// <summary>Called once the graphics device exists, before the first frame.</summary>
+    void Start(GraphicsDevice device, FrameStatistics statistics);
+
+    /// <summary>One whole frame into the back buffer.</summary>
+    void Frame(float deltaTime);
+
+    /// <summary>Milliseconds of the last frame spent drawing (the rest of the step is update).</summary>
+    double LastRenderMs { get; }
+
+    int LastDrawCalls { get; }
+}

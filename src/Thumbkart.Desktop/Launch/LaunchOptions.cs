@@ -1,0 +1,29 @@
+namespace Thumbkart.Desktop.Launch;
+
+/// <summary>What the command line asked for. Defaults are a normal windowed game.</summary>
+internal sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultScreenshotFrames = 5;
+
+    /// <summary>A verb given before the options (e.g. a tool run instead of the game); null plays.</summary>
+    public string? Command { get; set; }
+
+    public bool ShowHelp { get; set; }
+    public string? DataDirectory { get; set; }
+    public int? Seed { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Windowed { get; set; }
+    public bool Fullscreen { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int? Frames { get; set; }
+    public bool Headless { get; set; }
+    public float? Seconds { get; set; }
+    public bool Showcase { get; set; }
+    public int? BenchmarkFrames { get; set; }
+
+    /// <summary>Frames to render before the screenshot is taken.</summary>
+    public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
+}

@@ -1,0 +1,397 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Platform.Rendering;
+using GameColor = Thumbkart.Platform.Color;
+using Num = System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Thumbkart.Desktop.Rendering;
+
+internal sealed partial class DesktopRenderer
+{
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly List<ParticleBatch> particleBatches = [];
+    private readonly QuadBatch shadows = new();
+    private readonly QuadBatch trails = new();
+    private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
+    private readonly Comparison<DrawItem> opaqueOrder = (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
+
+    private BasicEffect meshEffect = null!;
+    private BasicEffect spriteEffect = null!;
+    private RasterizerState cullCounterClockwise = null!;
+    private RasterizerState cullClockwise = null!;
+    private RasterizerState cullNone = null!;
+    private RasterizerState scissor = null!;
+    private XTextureSet textures = null!;
+
+    // The camera being drawn, as Cull found it.
+    private Matrix view;
+    private Matrix projection;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+
+    private void SetUpDrawing()
+    {
+        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = true };
+        spriteEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        // Front faces are clockwise on screen (the game's convention), so back faces are the counter-clockwise ones.
+        cullCounterClockwise = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
+        cullClockwise = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.CullClockwiseFace, MultiSampleAntiAlias = true };
+        cullNone = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.None, MultiSampleAntiAlias = true };
+        scissor = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.None, ScissorTestEnable = true };
+        textures = new XTextureSet(device);
+    }
+
+    private void DisposeDrawing()
+    {
+        meshEffect.Dispose();
+        spriteEffect.Dispose();
+        cullCounterClockwise.Dispose();
+        cullClockwise.Dispose();
+        cullNone.Dispose();
+        scissor.Dispose();
+        textures.Dispose();
+    }
+
+    public void Cull(Camera camera)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        shadows.Clear();
+        trails.Clear();
+        foreach (var batch in particleBatches)
+            batch.Quads.Clear();
+
+        var worldToCamera = camera.worldToCameraMatrix;
+        var gameProjection = camera.projectionMatrix;
+        view = FrameConversion.View(worldToCamera);
+        projection = FrameConversion.Projection(gameProjection);
+        var frustum = Frustum.FromMatrix(worldToCamera * gameProjection);
+        Num.Matrix4x4.Invert(worldToCamera, out var cameraToWorld);
+        var position = new Num.Vector3(cameraToWorld.M41, cameraToWorld.M42, cameraToWorld.M43);
+        var forward = Num.Vector3.Normalize(new Num.Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33));
+        cameraRight = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
+        cameraUp = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
+
+        var renderers = world!.activeRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!camera.DrawsLayer(renderer.gameObject.layer))
+                continue;
+            if (renderer is MeshRenderer meshRenderer)
+                CullMesh(meshRenderer, frustum, position, forward);
+            else
+                CullOther(renderer, frustum);
+        }
+
+        var systems = world.activeParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (system.particleCount > 0 && camera.DrawsLayer(system.gameObject.layer))
+                AddParticles(system);
+        }
+    }
+
+    /// <summary>Renderers other than meshes (trails); see the trail file.</summary>
+    partial void CullOtherRenderer(Renderer renderer, Frustum frustum);
+
+    private void CullOther(Renderer renderer, Frustum frustum) => CullOtherRenderer(renderer, frustum);
+
+    private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
+    {
+        var mesh = renderer.drawnMesh;
+        if (mesh is null || mesh.vertexCount == 0)
+            return;
+        var bounds = renderer.bounds;
+        if (!frustum.Intersects(bounds))
+            return;
+
+        var localToWorld = renderer.transform.localToWorldMatrix;
+        var world = FrameConversion.ToXna(localToWorld);
+        var mirrored = localToWorld.GetDeterminant() < 0f;
+        var depth = Num.Vector3.Dot(bounds.center - cameraPosition, forward);
+        var materials = renderer.SharedMaterialSpan;
+        var count = Math.Min(mesh.subMeshCount, Math.Max(1, materials.Length));
+        for (var s = 0; s < count; s++)
+        {
+            var material = s < materials.Length ? materials[s] ?? fallbackMaterial : fallbackMaterial;
+            var item = new DrawItem
+            {
+                Mesh = resources.Mesh(mesh, material.mainTextureScale, material.mainTextureOffset),
+                SubMesh = s,
+                Material = resources.Material(material, frame),
+                World = world,
+                Queue = material.renderQueue,
+                Depth = depth,
+                Mirrored = mirrored,
+            };
+            (item.Queue >= 2500 ? transparent : opaque).Add(item);
+        }
+
+        if (renderer.castsBlobShadow)
+        {
+            // A soft dark disc just above the ground under the object's footprint.
+            var e = bounds.extents;
+            var radius = MathF.Max(e.X, e.Z) * 1.15f * renderer.blobShadowScale;
+            var center = new Vector3(bounds.center.X, bounds.min.Y + 0.03f, bounds.center.Z);
+            var alpha = Math.Clamp(renderer.blobShadowOpacity, 0f, 1f);
+            shadows.AddFlat(center, new Vector3(radius, 0, 0), new Vector3(0, 0, radius), new XColor(0f, 0f, 0f, alpha));
+        }
+    }
+
+    private void AddParticles(ParticleSystem system)
+    {
+        var material = system.rendering.material;
+        var texture = material?.mainTexture is { } t ? resources.Texture(t) : textures.SoftDisc;
+        var additive = material?.blendMode == BlendMode.Additive;
+        var tint = material?.color ?? GameColor.white;
+        var quads = BatchFor(texture, additive);
+        var toWorld = system.simulationToWorldMatrix;
+        var local = system.main.simulationSpace == ParticleSimulationSpace.Local;
+        var mode = system.rendering.renderMode;
+        var lengthScale = system.rendering.lengthScale;
+        var velocityScale = system.rendering.velocityScale;
+        foreach (ref readonly var p in system.particles)
+        {
+            var position = local ? Num.Vector3.Transform(p.position, toWorld) : p.position;
+            var at = new Vector3(position.X, position.Y, position.Z);
+            var c = p.color;
+            // Premultiplied for the alpha batch; the additive blend weighs by alpha itself.
+            var a = Math.Clamp(c.a * tint.a, 0f, 1f);
+            var k = additive ? 1f : a;
+            var color = new XColor(Math.Clamp(c.r * tint.r * k, 0f, 1f), Math.Clamp(c.g * tint.g * k, 0f, 1f), Math.Clamp(c.b * tint.b * k, 0f, 1f), a);
+            var size = p.size;
+            switch (mode)
+            {
+                case ParticleRenderMode.HorizontalBillboard:
+                {
+                    var (sin, cos) = MathF.SinCos(p.rotation * (MathF.PI / 180f));
+                    var h = size * 0.5f;
+                    quads.AddFlat(at, new Vector3(cos, 0, sin) * h, new Vector3(-sin, 0, cos) * h, color);
+                    break;
+                }
+
+                case ParticleRenderMode.StretchedBillboard:
+                {
+                    var velocity = local ? Num.Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
+                    var v = new Vector3(velocity.X, velocity.Y, velocity.Z);
+                    var speed = v.Length();
+                    if (speed < 1e-4f)
+                    {
+                        quads.AddBillboard(at, cameraRight, cameraUp, size, 0f, color);
+                        break;
+                    }
+
+                    var along = v / speed;
+                    var toCamera = Vector3.Cross(cameraRight, cameraUp);
+                    var side = Vector3.Cross(along, toCamera);
+                    side = side.LengthSquared() < 1e-8f ? cameraRight : Vector3.Normalize(side);
+                    var half = along * (size * lengthScale + speed * velocityScale) * 0.5f;
+                    var w = side * size * 0.5f;
+                    quads.AddQuad(at + half - w, at + half + w, at - half + w, at - half - w, color);
+                    break;
+                }
+
+                default:
+                    quads.AddBillboard(at, cameraRight, cameraUp, size, p.rotation * (MathF.PI / 180f), color);
+                    break;
+            }
+        }
+    }
+
+    private QuadBatch BatchFor(Microsoft.Xna.Framework.Graphics.Texture2D texture, bool additive)
+    {
+        foreach (var batch in particleBatches)
+        {
+            if (ReferenceEquals(batch.Texture, texture) && batch.Additive == additive)
+                return batch.Quads;
+        }
+
+        var created = new ParticleBatch(texture, additive, new QuadBatch());
+        particleBatches.Add(created);
+        return created.Quads;
+    }
+
+    public void Draw(Camera camera)
+    {
+        var pp = device.PresentationParameters;
+        var viewport = ViewportOf(camera, pp.BackBufferWidth, pp.BackBufferHeight);
+        device.Viewport = viewport;
+        ClearCamera(camera, viewport);
+
+        var invert = world!.invertCulling;
+        SetUpLighting();
+        meshEffect.View = view;
+        meshEffect.Projection = projection;
+
+        device.DepthStencilState = DepthStencilState.Default;
+        device.BlendState = BlendState.Opaque;
+        opaque.Sort(opaqueOrder);
+        DrawMeshes(opaque, invert);
+
+        // Shadows lie on the opaque ground and under glass and smoke.
+        device.RasterizerState = cullNone;
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        device.BlendState = BlendState.AlphaBlend;
+        SetUpSprites(textures.ShadowDisc, fog: false);
+        shadows.Flush(device, spriteEffect);
+
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        transparent.Sort(transparentOrder);
+        DrawMeshes(transparent, invert);
+
+        device.RasterizerState = cullNone;
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        foreach (var batch in particleBatches)
+        {
+            if (batch.Quads.IsEmpty)
+                continue;
+            device.BlendState = batch.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+            SetUpSprites(batch.Texture, fog: !batch.Additive);
+            batch.Quads.Flush(device, spriteEffect);
+        }
+
+        device.BlendState = BlendState.NonPremultiplied;
+        SetUpSprites(textures.White, fog: true);
+        trails.Flush(device, spriteEffect);
+
+        device.DepthStencilState = DepthStencilState.Default;
+        device.BlendState = BlendState.Opaque;
+        device.RasterizerState = cullCounterClockwise;
+    }
+
+    private void ClearCamera(Camera camera, Viewport viewport)
+    {
+        if (camera.clearFlags == CameraClearFlags.Nothing)
+            return;
+        var options = camera.clearFlags == CameraClearFlags.SolidColor
+            ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil
+            : ClearOptions.DepthBuffer | ClearOptions.Stencil;
+        var bg = camera.backgroundColor;
+        // Clearing ignores the viewport: the scissor keeps a small camera's clear inside its rectangle.
+        device.RasterizerState = scissor;
+        device.ScissorRectangle = viewport.Bounds;
+        device.Clear(options, new Vector4(bg.r, bg.g, bg.b, 1f), 1f, 0);
+        device.RasterizerState = cullCounterClockwise;
+    }
+
+    private void SetUpLighting()
+    {
+        var settings = world!.settings;
+        var e = meshEffect;
+        var ambient = settings.ambientLight;
+        e.AmbientLightColor = new Vector3(ambient.r, ambient.g, ambient.b);
+        var sun = world.sun;
+        e.DirectionalLight0.Enabled = sun is not null;
+        if (sun is not null)
+        {
+            var d = sun.direction;
+            var c = sun.effectiveColor;
+            e.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(d.X, d.Y, d.Z));
+            e.DirectionalLight0.DiffuseColor = new Vector3(c.r, c.g, c.b);
+        }
+
+        e.DirectionalLight1.Enabled = false;
+        e.DirectionalLight2.Enabled = false;
+        SetUpFog(e, settings, true);
+    }
+
+    private static void SetUpFog(BasicEffect e, RenderSettings settings, bool wanted)
+    {
+        e.FogEnabled = wanted && settings.fog;
+        if (!e.FogEnabled)
+            return;
+        var c = settings.fogColor;
+        e.FogColor = new Vector3(c.r, c.g, c.b);
+        if (settings.fogMode == FogMode.Linear)
+        {
+            e.FogStart = settings.fogStartDistance;
+            e.FogEnd = MathF.Max(settings.fogEndDistance, settings.fogStartDistance + 0.01f);
+        }
+        else
+        {
+            // BasicEffect fog is linear only: match the exponential curve's 5% and 95% points.
+            var density = MathF.Max(settings.fogDensity, 1e-5f);
+            var exp2 = settings.fogMode == FogMode.ExponentialSquared;
+            e.FogStart = exp2 ? MathF.Sqrt(0.05f) / density : 0.05f / density;
+            e.FogEnd = exp2 ? MathF.Sqrt(3f) / density : 3f / density;
+        }
+    }
+
+    private void SetUpSprites(Microsoft.Xna.Framework.Graphics.Texture2D texture, bool fog)
+    {
+        var e = spriteEffect;
+        e.World = Matrix.Identity;
+        e.View = view;
+        e.Projection = projection;
+        e.Texture = texture;
+        SetUpFog(e, world!.settings, fog);
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
+    private void DrawMeshes(List<DrawItem> items, bool invertCulling)
+    {
+        var e = meshEffect;
+        var sun = world!.sun;
+        var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.effectiveColor.r, sun.effectiveColor.g, sun.effectiveColor.b);
+        GpuMaterial? current = null;
+        RasterizerState? raster = null;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var mesh = item.Mesh;
+            if (mesh.Vertices is null || mesh.Indices is null || (uint)item.SubMesh >= (uint)mesh.SubMeshes.Count)
+                continue;
+            var (start, triangles) = mesh.SubMeshes[item.SubMesh];
+            if (triangles == 0)
+                continue;
+
+            var material = item.Material;
+            var wanted = Raster(material.Cull, item.Mirrored != invertCulling);
+            if (!ReferenceEquals(wanted, raster))
+            {
+                raster = wanted;
+                device.RasterizerState = wanted;
+            }
+
+            if (!ReferenceEquals(material, current))
+            {
+                current = material;
+                e.LightingEnabled = material.Lit;
+                e.DiffuseColor = new Vector3(material.Color.X, material.Color.Y, material.Color.Z);
+                e.Alpha = material.Color.W;
+                e.EmissiveColor = material.Emission;
+                e.SpecularColor = sunColor * material.SpecularIntensity;
+                e.SpecularPower = MathF.Max(1f, material.SpecularPower);
+                e.FogEnabled = material.Fog && world.settings.fog;
+                e.TextureEnabled = material.Texture is not null;
+                e.Texture = material.Texture;
+                device.SamplerStates[0] = material.Sampler;
+                if (material.Blend != BlendState.Opaque)
+                    device.BlendState = material.Blend;
+            }
+
+            e.World = item.World;
+            device.SetVertexBuffer(mesh.Vertices);
+            device.Indices = mesh.Indices;
+            e.CurrentTechnique.Passes[0].Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, triangles);
+        }
+    }
+
+    // Mirroring (by the camera or by a negative scale) reverses the on-screen winding, so the other face is culled.
+    private RasterizerState Raster(Thumbkart.Platform.Rendering.CullMode cull, bool reversed) => cull switch
+    {
+        Thumbkart.Platform.Rendering.CullMode.Off => cullNone,
+        Thumbkart.Platform.Rendering.CullMode.Front => reversed ? cullCounterClockwise : cullClockwise,
+        _ => reversed ? cullClockwise : cullCounterClockwise,
+    };
+
+    private sealed record ParticleBatch(Microsoft.Xna.Framework.Graphics.Texture2D Texture, bool Additive, QuadBatch Quads);
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Desktop.Hosting;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>
+/// The engine's renderer on the desktop, called at frame step 7: every camera by depth (through the render
+/// world, so the cameras' hooks run around each one), then the canvases, then the F3 statistics.
+/// Per camera: opaque meshes grouped by material, blob shadows, transparent meshes far to near, particles
+/// and trails. BasicEffect does the shading (per-pixel light, fog, vertex colours, textures) because no
+/// shader compiler is available without the content pipeline.
+/// </summary>
+internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly FrameStatistics statistics;
+    private readonly GpuResources resources;
+    private readonly Stopwatch clock = new();
+    private RenderWorld? world;
+    private int frame;
+
+    public DesktopRenderer(GraphicsDevice device, FrameStatistics statistics)
+    {
+        this.device = device;
+        this.statistics = statistics;
+        resources = new GpuResources(device);
+        SetUpDrawing();
+    }
+
+    public bool ShowStatistics { get; set; }
+    public double LastRenderMs { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws the canvases after the 3D cameras; set by whoever provides the user interface drawing.</summary>
+    public ICanvasPass? Canvases { get; set; }
+
+    public void Render(Engine engine)
+    {
+        clock.Restart();
+        frame++;
+        var before = device.Metrics.DrawCount;
+        world = RenderWorld.Of(engine);
+        var pp = device.PresentationParameters;
+        world.screenWidth = pp.BackBufferWidth;
+        world.screenHeight = pp.BackBufferHeight;
+
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        device.Clear(XColor.Black);
+        world.RenderCameras(this);
+
+        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        Canvases?.Draw(engine, device);
+        if (ShowStatistics)
+            Canvases?.DrawStatistics(engine, device, statistics);
+
+        LastDrawCalls = (int)(device.Metrics.DrawCount - before);
+        LastRenderMs = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Pixel viewport of a camera (the game measures from the bottom-left, MonoGame from the top-left).</summary>
+    internal static Viewport ViewportOf(Camera camera, int screenWidth, int screenHeight)
+    {
+        var r = camera.rect;
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * screenWidth);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * screenWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * screenHeight);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * screenHeight);
+        return new Viewport(x0, screenHeight - y1, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
+    public void Dispose()
+    {
+        DisposeDrawing();
+        resources.Dispose();
+    }
+}

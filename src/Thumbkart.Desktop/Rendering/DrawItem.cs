@@ -1,0 +1,21 @@
+using Microsoft.Xna.Framework;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>One sub-mesh to draw with one material at one world matrix.</summary>
+internal struct DrawItem
+{
+    public GpuMesh Mesh;
+    public int SubMesh;
+    public GpuMaterial Material;
+    public Matrix World;
+
+    /// <summary>Draw order group of the material (lower first), then depth.</summary>
+    public int Queue;
+
+    /// <summary>View depth of the object's centre, for back-to-front order of transparent draws.</summary>
+    public float Depth;
+
+    /// <summary>The world matrix mirrors (negative scale on an odd number of axes): winding is reversed.</summary>
+    public bool Mirrored;
+}

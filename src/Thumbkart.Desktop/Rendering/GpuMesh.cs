@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Platform.Rendering;
+using Num = System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>
+/// A mesh's vertex and index buffers on the GPU, one index range per sub-mesh, with the texture scale and
+/// offset of the material baked into the coordinates (BasicEffect has no texture transform). Uploaded again
+/// only when the mesh's version changes; buffers are reused while the data still fits.
+/// </summary>
+internal sealed class GpuMesh : IDisposable
+{
+    private MeshVertex[] vertexScratch = [];
+    private int[] indexScratch = [];
+
+    public GpuMesh(Num.Vector2 uvScale, Num.Vector2 uvOffset)
+    {
+        UvScale = uvScale;
+        UvOffset = uvOffset;
+    }
+
+    public Num.Vector2 UvScale { get; }
+    public Num.Vector2 UvOffset { get; }
+    public VertexBuffer? Vertices { get; private set; }
+    public IndexBuffer? Indices { get; private set; }
+    public int Version { get; private set; } = -1;
+
+    /// <summary>Start index and triangle count of each sub-mesh.</summary>
+    public List<(int Start, int Triangles)> SubMeshes { get; } = [];
+
+    public void Refresh(GraphicsDevice device, Mesh mesh)
+    {
+        if (Version == mesh.version && Vertices is not null)
+            return;
+        Version = mesh.version;
+        var positions = mesh.VertexSpan;
+        var normals = mesh.hasNormals ? mesh.NormalSpan : default;
+        var uvs = mesh.hasUv ? mesh.UvSpan : default;
+        var colors = mesh.hasColors ? mesh.ColorSpan : default;
+        var n = positions.Length;
+        if (vertexScratch.Length < n)
+            vertexScratch = new MeshVertex[n];
+        for (var i = 0; i < n; i++)
+        {
+            ref var v = ref vertexScratch[i];
+            var p = positions[i];
+            v.Position = new XVector3(p.X, p.Y, p.Z);
+            v.Normal = normals.IsEmpty ? XVector3.Up : new XVector3(normals[i].X, normals[i].Y, normals[i].Z);
+            // Texture rows are stored from v = 0 upward and uploaded in that order, so v needs no flip.
+            v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * UvScale.X + UvOffset.X, uvs[i].Y * UvScale.Y + UvOffset.Y);
+            v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
+        }
+
+        var total = 0;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+            total += mesh.GetTriangleSpan(s).Length;
+        if (indexScratch.Length < total)
+            indexScratch = new int[total];
+        SubMeshes.Clear();
+        var at = 0;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+        {
+            var triangles = mesh.GetTriangleSpan(s);
+            var start = at;
+            for (var i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                // A triangle pointing past the vertices would read garbage on some drivers: drop it.
+                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                    continue;
+                indexScratch[at++] = a;
+                indexScratch[at++] = b;
+                indexScratch[at++] = c;
+            }
+
+            SubMeshes.Add((start, (at - start) / 3));
+        }
+
+        if (n == 0 || at == 0)
+            return;
+        if (Vertices is null || Vertices.VertexCount < n)
+        {
+            Vertices?.Dispose();
+            Vertices = new VertexBuffer(device, MeshVertex.Declaration, n, BufferUsage.WriteOnly);
+        }
+
+        if (Indices is null || Indices.IndexCount < at)
+        {
+            Indices?.Dispose();
+            Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, at, BufferUsage.WriteOnly);
+        }
+
+        Vertices.SetData(vertexScratch, 0, n);
+        Indices.SetData(indexScratch, 0, at);
+    }
+
+    public void Dispose()
+    {
+        Vertices?.Dispose();
+        Indices?.Dispose();
+        Vertices = null;
+        Indices = null;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Platform.Rendering;
+using GameTexture = Thumbkart.Platform.Rendering.Texture2D;
+using XTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the game's meshes, textures and materials, made on first use and refreshed only when the
+/// source's version changes. Meshes and textures keep theirs in their <c>backendData</c>; materials in a weak
+/// table, so a material the game drops takes its GPU state with it.
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly ConditionalWeakTable<Material, GpuMaterial> materials = new();
+    private readonly List<IDisposable> owned = [];
+    private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
+    private XColor[] pixelScratch = [];
+
+    public GpuResources(GraphicsDevice device) => this.device = device;
+
+    public GpuMesh Mesh(Mesh mesh, System.Numerics.Vector2 uvScale, System.Numerics.Vector2 uvOffset)
+    {
+        var set = mesh.backendData as MeshSet;
+        if (set is null)
+        {
+            set = new MeshSet();
+            mesh.backendData = set;
+        }
+
+        GpuMesh? gpu = null;
+        foreach (var candidate in set.Variants)
+        {
+            if (candidate.UvScale == uvScale && candidate.UvOffset == uvOffset)
+            {
+                gpu = candidate;
+                break;
+            }
+        }
+
+        if (gpu is null)
+        {
+            gpu = new GpuMesh(uvScale, uvOffset);
+            set.Variants.Add(gpu);
+            owned.Add(gpu);
+        }
+
+        gpu.Refresh(device, mesh);
+        return gpu;
+    }
+
+    public XTexture Texture(GameTexture texture)
+    {
+        if (texture.backendData is GpuTexture cached && cached.Version == texture.version
+            && cached.Texture.Width == texture.width && cached.Texture.Height == texture.height
+            && cached.Mipmapped == texture.mipmaps)
+            return cached.Texture;
+
+        var gpu = texture.backendData as GpuTexture;
+        var pixels = texture.PixelSpan;
+        if (pixelScratch.Length < pixels.Length)
+            pixelScratch = new XColor[pixels.Length];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            pixelScratch[i] = new XColor(p.r, p.g, p.b, p.a);
+        }
+
+        if (gpu is null || gpu.Texture.Width != texture.width || gpu.Texture.Height != texture.height || gpu.Mipmapped != texture.mipmaps)
+        {
+            gpu?.Texture.Dispose();
+            var xt = new XTexture(device, texture.width, texture.height, texture.mipmaps, SurfaceFormat.Color);
+            gpu = new GpuTexture(xt, texture.mipmaps);
+            texture.backendData = gpu;
+            owned.Add(xt);
+        }
+
+        if (texture.mipmaps)
+            TextureUpload.Fill(gpu.Texture, pixelScratch, texture.width, texture.height);
+        else
+            gpu.Texture.SetData(pixelScratch, 0, pixels.Length);
+        gpu.Version = texture.version;
+        return gpu.Texture;
+    }
+
+    /// <summary>The GPU state of <paramref name="material"/>, refreshed once per <paramref name="frame"/>.</summary>
+    public GpuMaterial Material(Material material, int frame)
+    {
+        var gpu = materials.GetValue(material, static _ => new GpuMaterial());
+        if (gpu.Frame == frame)
+            return gpu;
+        gpu.Frame = frame;
+        var c = material.color;
+        gpu.Color = new Microsoft.Xna.Framework.Vector4(c.r, c.g, c.b, c.a);
+        var e = material.emissionColor;
+        gpu.Emission = new Microsoft.Xna.Framework.Vector3(e.r, e.g, e.b);
+        gpu.SpecularIntensity = material.specularIntensity;
+        gpu.SpecularPower = material.specularPower;
+        gpu.Lit = material.lit;
+        gpu.Fog = material.receiveFog;
+        gpu.Cull = material.cullMode;
+        gpu.Blend = material.blendMode switch
+        {
+            BlendMode.Additive => BlendState.Additive,
+            BlendMode.Transparent => BlendState.NonPremultiplied,
+            _ => BlendState.Opaque,
+        };
+        var texture = material.mainTexture;
+        gpu.Texture = texture is null ? null : Texture(texture);
+        gpu.Sampler = texture is null ? SamplerState.LinearWrap : Sampler(texture);
+        return gpu;
+    }
+
+    public SamplerState Sampler(GameTexture texture)
+    {
+        var anisotropic = texture.filterMode == FilterMode.Trilinear && texture.anisoLevel > 1 && texture.mipmaps;
+        var index = ((int)texture.filterMode * 3 + (int)texture.wrapMode) * 2 + (anisotropic ? 1 : 0);
+        return samplers[index] ??= CreateSampler(texture.filterMode, texture.wrapMode, anisotropic);
+    }
+
+    private SamplerState CreateSampler(FilterMode filter, TextureWrapMode wrap, bool anisotropic)
+    {
+        var address = wrap switch
+        {
+            TextureWrapMode.Clamp => TextureAddressMode.Clamp,
+            TextureWrapMode.Mirror => TextureAddressMode.Mirror,
+            _ => TextureAddressMode.Wrap,
+        };
+        var state = new SamplerState
+        {
+            AddressU = address,
+            AddressV = address,
+            AddressW = address,
+            Filter = anisotropic ? TextureFilter.Anisotropic : filter switch
+            {
+                FilterMode.Point => TextureFilter.Point,
+                FilterMode.Bilinear => TextureFilter.LinearMipPoint,
+                _ => TextureFilter.Linear,
+            },
+            MaxAnisotropy = anisotropic ? 8 : 1,
+        };
+        owned.Add(state);
+        return state;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in owned)
+            d.Dispose();
+        owned.Clear();
+    }
+
+    private sealed class MeshSet
+    {
+        public readonly List<GpuMesh> Variants = new(1);
+    }
+
+    private sealed class GpuTexture(XTexture texture, bool mipmapped)
+    {
+        public XTexture Texture { get; } = texture;
+        public bool Mipmapped { get; } = mipmapped;
+        public int Version { get; set; } = -1;
+    }
+}

@@ -1,0 +1,82 @@
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>Builds GPU textures with a full mip chain (box-filtered here: GL's own generation is not exposed).</summary>
+internal static class TextureUpload
+{
+    public static Texture2D CreateMipmapped(GraphicsDevice device, XColor[] pixels, int width, int height)
+    {
+        var texture = new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
+        Fill(texture, pixels, width, height);
+        return texture;
+    }
+
+    /// <summary>Writes level 0 and every smaller level of an existing mipmapped texture of that size.</summary>
+    public static void Fill(Texture2D texture, XColor[] pixels, int width, int height)
+    {
+        texture.SetData(0, null, pixels, 0, width * height);
+        var level = pixels;
+        var w = width;
+        var h = height;
+        for (var mip = 1; mip < texture.LevelCount; mip++)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            var next = new XColor[nw * nh];
+            for (var y = 0; y < nh; y++)
+            {
+                for (var x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
+                    int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
+                    var a = level[y0 * w + x0];
+                    var b = level[y0 * w + x1];
+                    var c = level[y1 * w + x0];
+                    var d = level[y1 * w + x1];
+                    next[y * nw + x] = new XColor(
+                        (a.R + b.R + c.R + d.R + 2) / 4,
+                        (a.G + b.G + c.G + d.G + 2) / 4,
+                        (a.B + b.B + c.B + d.B + 2) / 4,
+                        (a.A + b.A + c.A + d.A + 2) / 4);
+                }
+            }
+
+            texture.SetData(mip, null, next, 0, next.Length);
+            level = next;
+            w = nw;
+            h = nh;
+        }
+    }
+
+    /// <summary>A white disc fading to transparent at its rim: particles and blob shadows.</summary>
+    public static Texture2D SoftDisc(GraphicsDevice device, int size, float hardness)
+    {
+        var pixels = new XColor[size * size];
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var dy = (y + 0.5f - r) / r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var t = Math.Clamp((1f - d) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
+                var a = t * t * (3f - 2f * t);
+                // Premultiplied: colour channels carry the alpha.
+                var v = (byte)(a * 255f + 0.5f);
+                pixels[y * size + x] = new XColor(v, v, v, v);
+            }
+        }
+
+        return CreateMipmapped(device, pixels, size, size);
+    }
+
+    public static Texture2D White(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        texture.SetData([XColor.White]);
+        return texture;
+    }
+}

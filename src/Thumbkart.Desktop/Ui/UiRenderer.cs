@@ -1,0 +1,282 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Desktop.Hosting;
+using Thumbkart.Desktop.Rendering;
+using Thumbkart.Desktop.Text;
+using Thumbkart.Platform;
+using Thumbkart.Platform.UI;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Thumbkart.Desktop.Ui;
+
+/// <summary>
+/// Draws every canvas of an engine over the 3D picture, lowest sort order first: images (plain,
+/// nine-slice, filled) and labels (rich text, gradient, outline, shadow), each in hierarchy order.
+/// Text is rasterised at its final pixel size, so it stays crisp at every canvas scale.
+/// Entry point for the desktop renderer: <see cref="Draw(Engine, int, int)"/> after the cameras.
+/// </summary>
+internal sealed class UiRenderer : ICanvasPass, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly UiQuadBatch batch;
+    private readonly GpuResources textures;
+    private readonly UiFonts fonts;
+    private readonly List<Graphic> graphics = [];
+    private readonly List<ImageQuad> quads = [];
+    private readonly List<RichTextSpan> statSpans = [];
+    private readonly TextLayout statLayout = new();
+    private readonly TextLook statLook = new("Statistics") { outlineColor = XnaBlack, outlineWidth = 0.1f };
+    private int height;
+
+    public UiRenderer(GraphicsDevice device, IFontProbe? probe = null, Action<string>? report = null)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        this.device = device;
+        batch = new UiQuadBatch(device);
+        textures = new GpuResources(device);
+        fonts = new UiFonts(device, new FontResolver(probe ?? new SystemFontProbe()), report);
+    }
+
+    /// <summary>Which font the labels use (a file, or the built-in font).</summary>
+    public FontChoice Font => fonts.Choice;
+
+    /// <summary>Draw calls issued by the last <see cref="Draw(Engine, int, int)"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    private static Color XnaBlack => new(0f, 0f, 0f, 0.9f);
+
+    public void Draw(Engine engine, GraphicsDevice graphicsDevice)
+    {
+        var pp = graphicsDevice.PresentationParameters;
+        Draw(engine, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>Draws every canvas of <paramref name="engine"/> by sort order into the current viewport.</summary>
+    public void Draw(Engine engine, int viewportWidth, int viewportHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var screen = UiScreen.Of(engine);
+        screen.fontMetrics = fonts.Default;
+        screen.SetSize(viewportWidth, viewportHeight);
+        screen.Refresh();
+        height = viewportHeight;
+        batch.Begin(viewportWidth, viewportHeight);
+        var canvases = screen.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            CanvasTree.CollectGraphics(canvas, graphics);
+            for (int g = 0; g < graphics.Count; g++)
+            {
+                switch (graphics[g])
+                {
+                    case Image image:
+                        DrawImage(canvas, image);
+                        break;
+                    case Platform.UI.Text text:
+                        DrawText(canvas, text);
+                        break;
+                }
+            }
+        }
+
+        graphics.Clear();
+        batch.Flush();
+        LastDrawCalls = batch.DrawCalls;
+    }
+
+    public void DrawStatistics(Engine engine, GraphicsDevice graphicsDevice, FrameStatistics statistics)
+    {
+        var pp = graphicsDevice.PresentationParameters;
+        batch.Begin(pp.BackBufferWidth, pp.BackBufferHeight);
+        string text = statistics.Overlay();
+        float size = MathF.Max(14f, pp.BackBufferHeight / 45f);
+        RichTextParser.Parse(text, size, false, statSpans);
+        var font = fonts.Default;
+        statLayout.Build(text, statSpans, font, size, 400f, 400f, TextAnchor.UpperLeft, false);
+        float pad = size * 0.5f;
+        var panel = Matrix3x2.Identity;
+        batch.Add(batch.White, new XnaVector2(0f, 0f), new XnaVector2(statLayout.Width + (2f * pad), 0f),
+            new XnaVector2(0f, statLayout.Height + (2f * pad)), new XnaVector2(statLayout.Width + (2f * pad), statLayout.Height + (2f * pad)),
+            0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
+        var toScreen = Matrix3x2.CreateTranslation(pad, pad);
+        DrawPieces(font, text, statLayout, toScreen, Color.white, statLook);
+        batch.Flush();
+    }
+
+    private void DrawImage(Canvas canvas, Image image)
+    {
+        var color = image.DrawColor();
+        if (color.a <= 0.001f)
+        {
+            return;
+        }
+
+        var toScreen = LocalToScreen(canvas, image.rectTransform);
+        var texture = image.sprite is { } sprite ? textures.Texture(sprite.texture) : batch.White;
+        var xnaColor = Straight(color);
+        image.BuildQuads(quads);
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var (r, uv) = quads[i];
+            batch.Add(texture,
+                Map(r.xMin, r.yMax, toScreen), Map(r.xMax, r.yMax, toScreen), Map(r.xMin, r.yMin, toScreen), Map(r.xMax, r.yMin, toScreen),
+                uv.xMin, uv.yMax, uv.xMax, uv.yMin, xnaColor, xnaColor, premultipliedAlpha: false);
+        }
+    }
+
+    private void DrawText(Canvas canvas, Platform.UI.Text text)
+    {
+        if (text.text.Length == 0)
+        {
+            return;
+        }
+
+        var color = text.DrawColor();
+        if (color.a <= 0.001f)
+        {
+            return;
+        }
+
+        var localToScreen = LocalToScreen(canvas, text.rectTransform);
+        float scale = PixelScale(localToScreen);
+        if (scale <= 1e-4f)
+        {
+            return;
+        }
+
+        var font = fonts.Default;
+        var layout = text.GetLayout(font, scale);
+        var r = text.rectTransform.rect;
+
+        // Layout pixels (top-left of the rectangle, y down) → local units (y up) → window pixels.
+        var layoutToLocal = new Matrix3x2(1f / scale, 0f, 0f, -1f / scale, r.xMin, r.yMax);
+        var toScreen = layoutToLocal * localToScreen;
+        bool upright = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f;
+        if (upright)
+        {
+            // Unturned text lands on whole pixels: glyphs rasterised at their pixel size then stay sharp.
+            toScreen.M31 = MathF.Round(toScreen.M31);
+            toScreen.M32 = MathF.Round(toScreen.M32);
+        }
+
+        DrawPieces(font, text.text, layout, toScreen, color, text.fontSharedMaterial, upright);
+    }
+
+    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look, bool snap = true)
+    {
+        var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
+        var pieces = layout.Pieces;
+
+        // Back to front: shadow, outline, face; each pass over all pieces so neighbours' outlines sit under every face.
+        if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
+        {
+            for (int p = 0; p < pieces.Count; p++)
+            {
+                var piece = pieces[p];
+                if (piece.IsSpace)
+                {
+                    continue;
+                }
+
+                var shadow = Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a));
+                var offset = look.shadowOffset * piece.Size;
+                font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, Origin(piece, snap) + offset,
+                    toScreen, shadow, shadow, 0f, 0f);
+            }
+        }
+
+        if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
+        {
+            var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
+            for (int p = 0; p < pieces.Count; p++)
+            {
+                var piece = pieces[p];
+                if (piece.IsSpace)
+                {
+                    continue;
+                }
+
+                float width = MathF.Max(1f, look.outlineWidth * piece.Size);
+                int steps = width > 2.5f ? 16 : 8;
+                for (int s = 0; s < steps; s++)
+                {
+                    var (sin, cos) = MathF.SinCos(s * MathF.Tau / steps);
+                    font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size,
+                        Origin(piece, snap) + new Vector2(cos * width, sin * width), toScreen, outline, outline, 0f, 0f);
+                }
+            }
+        }
+
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (piece.IsSpace)
+            {
+                continue;
+            }
+
+            var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
+            var top = Premultiply(vertex * faceTop);
+            var bottom = Premultiply(vertex * faceBottom);
+            var at = Origin(piece, snap);
+            font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, at,
+                toScreen, top, bottom, at.Y - piece.Ascent, at.Y);
+        }
+    }
+
+    private static Vector2 Origin(in TextPiece piece, bool snap) =>
+        snap ? new Vector2(MathF.Round(piece.X), MathF.Round(piece.Baseline)) : new Vector2(piece.X, piece.Baseline);
+
+    /// <summary>The affine map from a widget's local plane (y up) to window pixels (y down).</summary>
+    private Matrix3x2 LocalToScreen(Canvas canvas, RectTransform rt)
+    {
+        var world = rt.localToWorldMatrix;
+        var o = Screen(canvas, Vector3.Transform(Vector3.Zero, world));
+        var x = Screen(canvas, Vector3.Transform(Vector3.UnitX, world));
+        var y = Screen(canvas, Vector3.Transform(Vector3.UnitY, world));
+        return new Matrix3x2(x.X - o.X, x.Y - o.Y, y.X - o.X, y.Y - o.Y, o.X, o.Y);
+    }
+
+    private Vector2 Screen(Canvas canvas, Vector3 world)
+    {
+        var p = canvas.WorldToScreenPoint(world);
+        return new Vector2(p.X, height - p.Y);
+    }
+
+    /// <summary>Window pixels per local unit (the mean of both axes, for rotated or squashed widgets).</summary>
+    private static float PixelScale(in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
+        float sy = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+        return (sx + sy) * 0.5f;
+    }
+
+    private static XnaVector2 Map(float x, float y, in Matrix3x2 m)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        return new XnaVector2(p.X, p.Y);
+    }
+
+    private static XnaColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    private static XnaColor Straight(Color c) =>
+        new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+    }
+}

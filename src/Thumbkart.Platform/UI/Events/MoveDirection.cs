@@ -1,0 +1,10 @@
+namespace Thumbkart.Platform.UI;
+
+public enum MoveDirection
+{
+    None,
+    Left,
+    Up,
+    Right,
+    Down,
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Thumbkart.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the game under a virtual X display. Finds xvfb-run the way the CI script does, installing it with
+/// apt-get when running as root. When it cannot, the test fails in CI and is reported as not run elsewhere.
+/// </summary>
+internal static class XvfbRunner
+{
+    private static readonly Lazy<string?> XvfbRun = new(FindOrInstall);
+
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Path of xvfb-run, or null with the reason in <paramref name="why"/>.</summary>
+    public static string? Find(out string why)
+    {
+        why = "xvfb-run is not installed and cannot be installed (not root or apt-get failed)";
+        return XvfbRun.Value;
+    }
+
+    public static (int ExitCode, string Output) RunGame(string[] gameArgs, int width, int height, TimeSpan timeout)
+    {
+        var xvfb = XvfbRun.Value ?? throw new InvalidOperationException("xvfb-run missing");
+        var game = Path.Combine(AppContext.BaseDirectory, "Thumbkart.dll");
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", game])
+            start.ArgumentList.Add(a);
+        foreach (var a in gameArgs)
+            start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOrInstall()
+    {
+        var found = Which("xvfb-run");
+        if (found is not null || !IsRoot())
+            return found;
+        Run("apt-get", "update -qq");
+        Run("apt-get", "install -y -qq --no-install-recommends xvfb libgl1-mesa-dri");
+        return Which("xvfb-run");
+    }
+
+    private static bool IsRoot() => OperatingSystem.IsLinux() && Environment.UserName == "root";
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+
+    private static void Run(string file, string args)
+    {
+        var start = new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DEBIAN_FRONTEND"] = "noninteractive";
+        try
+        {
+            using var p = Process.Start(start)!;
+            p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit(TimeSpan.FromMinutes(5));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // apt-get missing: not a Debian machine; Find reports xvfb-run as absent.
+        }
+    }
+}
