@@ -37,6 +37,8 @@ internal static class CommandLineParser
             (o, _) => { o.Showcase = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
+        new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -146,7 +148,7 @@ internal static class CommandLineParser
             return "--seconds needs --headless";
         if (o.Headless)
         {
-            if (o.Seconds is null)
+            if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
             {

@@ -23,6 +23,7 @@ internal sealed class LaunchOptions
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
     public int? BenchmarkFrames { get; set; }
+    public int? Drive { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;

@@ -37,11 +37,11 @@ public sealed class PlayerTests
 
         Assert.True(s.Engine.RunUntil(() => kart.stateAnimator == 1, 30, KartScene.Frame));
         Assert.True(s.Race.Camera.speedFx.gameObject.activeSelf);
-        s.Seconds(KartTuning.AcceleratorTime + 0.1f);
-        Assert.Equal(KartTuning.AcceleratorValue, kart.SpeedModifier, 1e-3f);
-        s.Seconds(KartTuning.SpeedModificationTimeLast - 0.2f);
-        Assert.Equal(KartTuning.AcceleratorValue, kart.SpeedModifier, 1e-3f);
-        s.Seconds(KartTuning.ReturnToNormalTime + 0.4f);
+        s.Seconds(TrackTuning.acceleratortime + 0.1f);
+        Assert.Equal(TrackTuning.acceleratorValue, kart.SpeedModifier, 1e-3f);
+        s.Seconds(TrackTuning.speedModificationTimeLast - 0.2f);
+        Assert.Equal(TrackTuning.acceleratorValue, kart.SpeedModifier, 1e-3f);
+        s.Seconds(TrackTuning.returnToNormalTime + 0.4f);
 
         Assert.Equal(1f, kart.SpeedModifier, 1e-4f);
         Assert.Equal(0, kart.stateAnimator);
@@ -72,7 +72,7 @@ public sealed class PlayerTests
         Assert.True(s.Engine.RunUntil(() => kart.stateAnimator == 0, 60, KartScene.Frame));
         Assert.False(s.Race.Camera.speedFx.gameObject.activeSelf);
         Assert.True(kart.SpeedModifier < 1f);
-        s.Seconds(KartTuning.DecceleratorTime + 0.1f);
+        s.Seconds(TrackTuning.decceleratortime + 0.1f);
         Assert.Equal(1f, kart.SpeedModifier, 1e-4f);
     }
 
@@ -91,7 +91,7 @@ public sealed class PlayerTests
         Assert.True(kart.SpeedModifierCoin > 1.05f);
         s.Seconds(0.3f);
         Assert.Equal(1.5f, kart.SpeedModifierCoin, 1e-3f);
-        s.Seconds(KartTuning.SpeedModificationTimeLast * 0.5f + KartTuning.ReturnToNormalTime * 0.5f + 0.2f);
+        s.Seconds(TrackTuning.speedModificationTimeLast * 0.5f + TrackTuning.returnToNormalTime * 0.5f + 0.2f);
         Assert.Equal(1f, kart.SpeedModifierCoin, 1e-4f);
     }
 
