@@ -34,6 +34,12 @@ internal static class GameStartup
             return engine;
         }
 
+        if (options.Drive is { } driveLevel)
+        {
+            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
         if (options.ViewLevel is { } level)
             Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);

@@ -50,6 +50,8 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, 1, 1_000_000, n => o.ViewLevel = n)),
         new("--view-generated", "SEED", "fly along a level generated from SEED (F5 new level, F6 pop-in, F7 destroy)",
             (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
+        new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -162,6 +164,7 @@ internal static class CommandLineParser
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null)
+            if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
             {

@@ -32,6 +32,7 @@ internal sealed class LaunchOptions
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
+    public int? Drive { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
