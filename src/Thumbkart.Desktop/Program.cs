@@ -42,7 +42,11 @@ internal static class Program
         if (options.Headless)
         {
             using (engine)
+            {
+                if (engine.TryGetService<Thumbkart.Race.DriveRace>() is { } race)
+                    return Thumbkart.Race.DriveMode.RunHeadless(race, output, options.Seconds ?? 0f);
                 return HeadlessRunner.Run(engine.Step, engine.Time.targetFrameRate, options.Seconds!.Value, output);
+            }
         }
 
         AudioProbe.TryStart(output);

@@ -27,6 +27,19 @@ internal static class GameStartup
             return engine;
         }
 
+        if (options.SkinGallery is { } view)
+        {
+            if (!Thumbkart.Content.Skins.SkinGallery.Build(engine, view))
+                error.WriteLine($"--skin-gallery: unknown view '{view}' (one of {string.Join(", ", Thumbkart.Content.Skins.SkinGallery.Views)})");
+            return engine;
+        }
+
+        if (options.Drive is { } driveLevel)
+        {
+            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
         if (options.ViewLevel is { } level)
             Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);

@@ -40,6 +40,8 @@ internal static class CommandLineParser
             (o, _) => { o.Showcase = true; return null; }),
         new("--environment", "NAME[:top]", "show one environment's scenery gallery (add :top for the view from above)",
             (o, v) => SetEnvironment(o, v)),
+        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers or race",
+            (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -48,6 +50,8 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, 1, 1_000_000, n => o.ViewLevel = n)),
         new("--view-generated", "SEED", "fly along a level generated from SEED (F5 new level, F6 pop-in, F7 destroy)",
             (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
+        new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -160,6 +164,7 @@ internal static class CommandLineParser
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null)
+            if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
             {

@@ -28,9 +28,11 @@ internal sealed class LaunchOptions
     public string? Environment { get; set; }
 
     public bool EnvironmentOverview { get; set; }
+    public string? SkinGallery { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
+    public int? Drive { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
