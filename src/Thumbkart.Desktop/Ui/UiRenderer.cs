@@ -15,6 +15,7 @@ namespace Thumbkart.Desktop.Ui;
 /// nine-slice, filled) and labels (rich text, gradient, outline, shadow), each in hierarchy order.
 /// Text is rasterised at its final pixel size, so it stays crisp at every canvas scale.
 /// Entry point for the desktop renderer: <see cref="Draw(Engine, int, int)"/> after the cameras.
+/// Sprite textures reach the GPU through the same cache as the 3D renderer's (the texture's backend slot).
 /// </summary>
 internal sealed class UiRenderer : ICanvasPass, IDisposable
 {
@@ -52,7 +53,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     }
 
     /// <summary>Which font the labels use (a file, or the built-in font).</summary>
-    /// <remarks>Textures of sprites are shared with the 3D renderer through the texture's backend slot.</remarks>
     public FontChoice Font => fonts.Choice;
 
     /// <summary>Draw calls issued by the last <see cref="Draw(Engine, int, int)"/>.</summary>
