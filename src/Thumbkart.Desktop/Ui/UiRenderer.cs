@@ -4,6 +4,7 @@ using Thumbkart.Desktop.Hosting;
 using Thumbkart.Desktop.Rendering;
 using Thumbkart.Desktop.Text;
 using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
 using Thumbkart.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -83,6 +84,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 continue;
             }
 
+            batch.SetDepthPlane(DepthPlane(canvas, RenderWorld.Of(engine)));
             CanvasTree.CollectGraphics(canvas, graphics);
             for (int g = 0; g < graphics.Count; g++)
             {
@@ -263,6 +265,48 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
     private static Vector2 Origin(in TextPiece piece, bool snap) =>
         snap ? new Vector2(MathF.Round(piece.X), MathF.Round(piece.Baseline)) : new Vector2(piece.X, piece.Baseline);
+
+    /// <summary>
+    /// The device depth of a camera canvas's plane as a function of window pixels, when the depth buffer
+    /// still holds its camera's picture (the camera drew last); null draws the canvas over everything.
+    /// </summary>
+    private Vector3? DepthPlane(Canvas canvas, RenderWorld world)
+    {
+        if (!canvas.usesCamera)
+        {
+            return null;
+        }
+
+        var cameras = world.GetCamerasByDepth();
+        var camera = canvas.worldCamera!;
+        if (cameras.Count == 0 || !ReferenceEquals(cameras[^1], camera))
+        {
+            return null;
+        }
+
+        var rt = canvas.rectTransform;
+        var viewProjection = camera.viewProjectionMatrix;
+        var p0 = DepthPoint(canvas, rt.TransformPoint(Vector3.Zero), viewProjection);
+        var p1 = DepthPoint(canvas, rt.TransformPoint(new Vector3(100f, 0f, 0f)), viewProjection);
+        var p2 = DepthPoint(canvas, rt.TransformPoint(new Vector3(0f, 100f, 0f)), viewProjection);
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (MathF.Abs(n.Z) < 1e-9f)
+        {
+            return null;
+        }
+
+        // Depth is affine in window pixels over a plane: d = a·x + b·y + c.
+        float a = -n.X / n.Z;
+        float b = -n.Y / n.Z;
+        return new Vector3(a, b, p0.Z - (a * p0.X) - (b * p0.Y));
+    }
+
+    private Vector3 DepthPoint(Canvas canvas, Vector3 world, in Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        var screen = Screen(canvas, world);
+        return new Vector3(screen.X, screen.Y, MathF.Abs(clip.W) > 1e-9f ? clip.Z / clip.W : 0f);
+    }
 
     /// <summary>The affine map from a widget's local plane (y up) to window pixels (y down).</summary>
     private Matrix3x2 LocalToScreen(Canvas canvas, RectTransform rt)
