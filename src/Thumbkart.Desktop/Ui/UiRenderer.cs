@@ -15,10 +15,10 @@ namespace Thumbkart.Desktop.Ui;
 /// nine-slice, filled) and labels (rich text, gradient, outline, shadow), each in hierarchy order.
 /// Text is rasterised at its final pixel size, so it stays crisp at every canvas scale.
 /// Entry point for the desktop renderer: <see cref="Draw(Engine, int, int)"/> after the cameras.
+/// Sprite textures reach the GPU through the same cache as the 3D renderer's (the texture's backend slot).
 /// </summary>
 internal sealed class UiRenderer : ICanvasPass, IDisposable
 {
-    private readonly GraphicsDevice device;
     private readonly UiQuadBatch batch;
     private readonly GpuResources textures;
     private readonly UiFonts fonts;
@@ -28,7 +28,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     private readonly List<PieceInfo> pieceInfo = [];
     private readonly List<RichTextSpan> statSpans = [];
     private readonly TextLayout statLayout = new();
-    private readonly TextLook statLook = new("Statistics") { outlineColor = XnaBlack, outlineWidth = 0.1f };
+    private readonly TextLook statLook = new("Statistics") { outlineColor = new Color(0f, 0f, 0f, 0.9f), outlineWidth = 0.1f };
     private int height;
 
     private static readonly Vector2[] Ring8 = Ring(8);
@@ -47,7 +47,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     public UiRenderer(GraphicsDevice device, IFontProbe? probe = null, Action<string>? report = null)
     {
         ArgumentNullException.ThrowIfNull(device);
-        this.device = device;
         batch = new UiQuadBatch(device);
         textures = new GpuResources(device);
         fonts = new UiFonts(device, new FontResolver(probe ?? new SystemFontProbe()), report);
@@ -58,8 +57,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
     /// <summary>Draw calls issued by the last <see cref="Draw(Engine, int, int)"/>.</summary>
     public int LastDrawCalls { get; private set; }
-
-    private static Color XnaBlack => new(0f, 0f, 0f, 0.9f);
 
     public void Draw(Engine engine, GraphicsDevice graphicsDevice)
     {
@@ -116,7 +113,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         var font = fonts.Default;
         statLayout.Build(text, statSpans, font, size, 400f, 400f, TextAnchor.UpperLeft, false);
         float pad = size * 0.5f;
-        var panel = Matrix3x2.Identity;
         batch.Add(batch.White, new XnaVector2(0f, 0f), new XnaVector2(statLayout.Width + (2f * pad), 0f),
             new XnaVector2(0f, statLayout.Height + (2f * pad)), new XnaVector2(statLayout.Width + (2f * pad), statLayout.Height + (2f * pad)),
             0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
