@@ -26,6 +26,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     private readonly List<Graphic> graphics = [];
     private readonly List<ImageQuad> quads = [];
     private readonly List<GlyphQuad> glyphs = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.UI.Text, LabelGlyphs> glyphCache = new();
     private readonly List<PieceInfo> pieceInfo = [];
     private readonly List<RichTextSpan> statSpans = [];
     private readonly TextLayout statLayout = new();
@@ -40,6 +41,15 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         Shadow,
         Outline,
         Face,
+    }
+
+    /// <summary>The glyph quads of one label's layout, kept while the layout stays the same.</summary>
+    private sealed class LabelGlyphs
+    {
+        public TextLayout? Layout;
+        public int Version = -1;
+        public bool Upright;
+        public readonly List<GlyphQuad> Glyphs = [];
     }
 
     /// <summary>Colours of one laid-out piece: face at the top and bottom of its gradient span, and its size.</summary>
@@ -119,7 +129,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             new XnaVector2(0f, statLayout.Height + (2f * pad)), new XnaVector2(statLayout.Width + (2f * pad), statLayout.Height + (2f * pad)),
             0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
         var toScreen = Matrix3x2.CreateTranslation(pad, pad);
-        DrawPieces(font, text, statLayout, toScreen, Color.white, statLook);
+        CollectGlyphs(font, text, statLayout, true, glyphs);
+        DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true);
         batch.Flush();
     }
 
@@ -179,17 +190,40 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             toScreen.M32 = MathF.Round(toScreen.M32);
         }
 
-        DrawPieces(font, text.text, layout, toScreen, color, text.fontSharedMaterial, upright);
+        // Glyph quads depend only on the layout: reuse them until it is rebuilt (a tween moving or fading
+        // a label does not lay its text out again).
+        var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
+        if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright)
+        {
+            cache.Layout = layout;
+            cache.Version = layout.version;
+            cache.Upright = upright;
+            CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
+        }
+
+        DrawPieces(layout, cache.Glyphs, toScreen, color, text.fontSharedMaterial, upright);
     }
 
-    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look, bool snap = true)
+    private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
+    {
+        into.Clear();
+        var pieces = layout.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (!piece.IsSpace)
+            {
+                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, Origin(piece, snap), p, batch.White, into);
+            }
+        }
+    }
+
+    private void DrawPieces(TextLayout layout, List<GlyphQuad> glyphs, Matrix3x2 toScreen, Color color, TextLook? look, bool snap)
     {
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
 
-        // Glyphs are gathered once, then drawn pass by pass over all pieces (shadow, outline, face), so
-        // a neighbour's outline never covers a face and FontStashSharp lays each run out only once.
-        glyphs.Clear();
+        // Drawn pass by pass over all pieces (shadow, outline, face), so a neighbour's outline never covers a face.
         pieceInfo.Clear();
         float widest = 0f;
         for (int p = 0; p < pieces.Count; p++)
@@ -200,14 +234,13 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             pieceInfo.Add(new PieceInfo(Premultiply(vertex * faceTop), Premultiply(vertex * faceBottom), at.Y - piece.Ascent, at.Y, piece.Size));
             if (!piece.IsSpace)
             {
-                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, at, p, batch.White, glyphs);
                 widest = MathF.Max(widest, piece.Size);
             }
         }
 
         if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
         {
-            Emit(toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
+            Emit(glyphs, toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
         }
 
         if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
@@ -216,14 +249,14 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
             for (int s = 0; s < ring.Length; s++)
             {
-                Emit(toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
+                Emit(glyphs, toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
             }
         }
 
-        Emit(toScreen, Vector2.Zero, Pass.Face, default, 0f);
+        Emit(glyphs, toScreen, Vector2.Zero, Pass.Face, default, 0f);
     }
 
-    private void Emit(in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
+    private void Emit(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
     {
         for (int i = 0; i < glyphs.Count; i++)
         {
