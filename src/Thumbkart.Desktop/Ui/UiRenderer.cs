@@ -49,6 +49,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         public TextLayout? Layout;
         public int Version = -1;
         public bool Upright;
+        public IUiFont? Font;
         public readonly List<GlyphQuad> Glyphs = [];
     }
 
@@ -175,7 +176,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             return;
         }
 
-        var font = fonts.Default;
+        var font = text.bold ? fonts.Default : fonts.Regular;
         var layout = text.GetLayout(font, scale);
         var r = text.rectTransform.rect;
 
@@ -193,11 +194,12 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         // Glyph quads depend only on the layout: reuse them until it is rebuilt (a tween moving or fading
         // a label does not lay its text out again).
         var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
-        if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright)
+        if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright || !ReferenceEquals(cache.Font, font))
         {
             cache.Layout = layout;
             cache.Version = layout.version;
             cache.Upright = upright;
+            cache.Font = font;
             CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
         }
 

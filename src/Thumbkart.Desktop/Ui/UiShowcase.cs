@@ -117,6 +117,7 @@ internal static class UiShowcase
         group.gameObject.AddComponent<CanvasGroup>().alpha = 0.55f;
         var faded = Label(engine, group, "Text", "Faded group\n<size=70%>alpha 0.55, turned 6°</size>", 42f, basic, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 150f));
         faded.alignment = TextAnchor.MiddleCenter;
+        faded.bold = false;
 
         BuildCameraCanvas(engine, rounded, basic);
 
