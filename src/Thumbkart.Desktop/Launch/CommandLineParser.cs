@@ -35,7 +35,7 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
-        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers or race",
+        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),

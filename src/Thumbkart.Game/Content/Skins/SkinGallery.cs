@@ -9,16 +9,25 @@ namespace Thumbkart.Content.Skins;
 /// <summary>
 /// A viewing stage for the skins: "karts" lines up every kart body with a driver and sends one round a circle
 /// drifting (smoke on); "drivers" shows every driver in its display pose; "race" shows karts from the race
-/// camera's angle, steering and boosting. The desktop shows it with <c>--skin-gallery VIEW</c>.
+/// camera's angle, steering and boosting; "drive" runs a race under the computer steering. The desktop shows
+/// it with <c>--skin-gallery VIEW</c>.
 /// </summary>
 public static class SkinGallery
 {
-    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "race"];
+    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "race", "drive"];
 
     /// <summary>Builds the stage for <paramref name="view"/>; false for an unknown view.</summary>
     public static bool Build(Engine engine, string view)
     {
         SkinContent.Register(engine.Resources);
+        if (view == "drive")
+        {
+            // A real race on the first level, every kart under the computer steering, the camera behind the player.
+            var race = Thumbkart.Race.DriveMode.Start(engine, 1, headless: true);
+            new GameObject(engine, "GalleryFollow").AddComponent<GalleryFollow>().race = race;
+            return true;
+        }
+
         var manager = new GameObject(engine, "SkinManager").AddComponent<SkinManager>();
         var world = RenderWorld.Of(engine);
         var sky = Color.FromHex("#A8D4F2");
@@ -169,5 +178,17 @@ public sealed class GalleryPose : Behaviour
         {
             animator.SetTrigger(trigger);
         }
+    }
+}
+
+/// <summary>Keeps the race camera behind the player's kart while the computer steers it.</summary>
+public sealed class GalleryFollow : Behaviour
+{
+    public Thumbkart.Race.DriveRace race = null!;
+
+    protected override void LateUpdate()
+    {
+        var player = race.Player;
+        race.Game.cameraManagerScript.SmoothCameraRearToPlayer(player.transform, player.targetForCamera);
     }
 }
