@@ -28,6 +28,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private Point windowedSize;
     private int appliedFrameRate = int.MinValue;
+    private long allocatedAfterWarmUp;
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output)
     {
@@ -74,6 +75,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         session.Start(GraphicsDevice, statistics);
+        session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
     }
 
@@ -98,13 +100,18 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             ? 1f / target
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         session.Frame(dt);
         framesDrawn++;
+        // Steady frames should allocate nothing; the benchmark reports what they did.
+        if (framesDrawn > 60)
+            allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
         var frameMs = fixedFrameTime || framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
-        statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls);
+        statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
+            framesDrawn == 1 ? 0 : sinceLast * 1000.0);
 
         if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames)
         {
@@ -126,7 +133,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}: " +
                 $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms, " +
-                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}"));
+                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
+                $"allocated {allocatedAfterWarmUp / (double)Math.Max(1, framesDrawn - 60):0} bytes a frame after warm-up"));
             Exit();
         }
 

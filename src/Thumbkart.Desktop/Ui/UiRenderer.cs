@@ -24,10 +24,25 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     private readonly UiFonts fonts;
     private readonly List<Graphic> graphics = [];
     private readonly List<ImageQuad> quads = [];
+    private readonly List<GlyphQuad> glyphs = [];
+    private readonly List<PieceInfo> pieceInfo = [];
     private readonly List<RichTextSpan> statSpans = [];
     private readonly TextLayout statLayout = new();
     private readonly TextLook statLook = new("Statistics") { outlineColor = XnaBlack, outlineWidth = 0.1f };
     private int height;
+
+    private static readonly Vector2[] Ring8 = Ring(8);
+    private static readonly Vector2[] Ring16 = Ring(16);
+
+    private enum Pass
+    {
+        Shadow,
+        Outline,
+        Face,
+    }
+
+    /// <summary>Colours of one laid-out piece: face at the top and bottom of its gradient span, and its size.</summary>
+    private readonly record struct PieceInfo(XnaColor Top, XnaColor Bottom, float GradientTop, float GradientBottom, float Size);
 
     public UiRenderer(GraphicsDevice device, IFontProbe? probe = null, Action<string>? report = null)
     {
@@ -174,61 +189,80 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
 
-        // Back to front: shadow, outline, face; each pass over all pieces so neighbours' outlines sit under every face.
+        // Glyphs are gathered once, then drawn pass by pass over all pieces (shadow, outline, face), so
+        // a neighbour's outline never covers a face and FontStashSharp lays each run out only once.
+        glyphs.Clear();
+        pieceInfo.Clear();
+        float widest = 0f;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var at = Origin(piece, snap);
+            var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
+            pieceInfo.Add(new PieceInfo(Premultiply(vertex * faceTop), Premultiply(vertex * faceBottom), at.Y - piece.Ascent, at.Y, piece.Size));
+            if (!piece.IsSpace)
+            {
+                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, at, p, batch.White, glyphs);
+                widest = MathF.Max(widest, piece.Size);
+            }
+        }
+
         if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
         {
-            for (int p = 0; p < pieces.Count; p++)
-            {
-                var piece = pieces[p];
-                if (piece.IsSpace)
-                {
-                    continue;
-                }
-
-                var shadow = Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a));
-                var offset = look.shadowOffset * piece.Size;
-                font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, Origin(piece, snap) + offset,
-                    toScreen, shadow, shadow, 0f, 0f);
-            }
+            Emit(toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
         }
 
         if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
         {
             var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
-            for (int p = 0; p < pieces.Count; p++)
+            var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
+            for (int s = 0; s < ring.Length; s++)
             {
-                var piece = pieces[p];
-                if (piece.IsSpace)
-                {
-                    continue;
-                }
-
-                float width = MathF.Max(1f, look.outlineWidth * piece.Size);
-                int steps = width > 2.5f ? 16 : 8;
-                for (int s = 0; s < steps; s++)
-                {
-                    var (sin, cos) = MathF.SinCos(s * MathF.Tau / steps);
-                    font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size,
-                        Origin(piece, snap) + new Vector2(cos * width, sin * width), toScreen, outline, outline, 0f, 0f);
-                }
+                Emit(toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
             }
         }
 
-        for (int p = 0; p < pieces.Count; p++)
+        Emit(toScreen, Vector2.Zero, Pass.Face, default, 0f);
+    }
+
+    private void Emit(in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
         {
-            var piece = pieces[p];
-            if (piece.IsSpace)
+            var q = glyphs[i];
+            var info = pieceInfo[q.Piece];
+            var offset = pass switch
             {
-                continue;
+                Pass.Shadow => direction * info.Size,
+                Pass.Outline => direction * MathF.Max(1f, outlineWidth * info.Size),
+                _ => Vector2.Zero,
+            };
+            var min = q.Min + offset;
+            var max = q.Max + offset;
+            XnaColor top = flat;
+            XnaColor bottom = flat;
+            if (pass == Pass.Face)
+            {
+                float span = info.GradientBottom - info.GradientTop;
+                top = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((min.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
+                bottom = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((max.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
             }
 
-            var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
-            var top = Premultiply(vertex * faceTop);
-            var bottom = Premultiply(vertex * faceBottom);
-            var at = Origin(piece, snap);
-            font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, at,
-                toScreen, top, bottom, at.Y - piece.Ascent, at.Y);
+            batch.Add(q.Texture, Map(min.X, min.Y, toScreen), Map(max.X, min.Y, toScreen), Map(min.X, max.Y, toScreen), Map(max.X, max.Y, toScreen),
+                q.UvMin.X, q.UvMin.Y, q.UvMax.X, q.UvMax.Y, top, bottom);
         }
+    }
+
+    private static Vector2[] Ring(int steps)
+    {
+        var ring = new Vector2[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / steps);
+            ring[i] = new Vector2(cos, sin);
+        }
+
+        return ring;
     }
 
     private static Vector2 Origin(in TextPiece piece, bool snap) =>

@@ -45,7 +45,8 @@ internal static class UiShowcase
         };
 
         // Title and rich text across the top.
-        // Left of the top-right corner, which the 3D showcase's camera insets take.
+        // The right half between 40 % and 62 % of the height holds the 3D showcase's camera insets
+        // (ShowcaseLayout); the widgets keep out of it.
         var title = Label(engine, rt, "Title", "THUMBKART", 100f, gold, new Vector2(0f, 1f), new Vector2(705f, -90f), new Vector2(800f, 140f));
         title.alignment = TextAnchor.MiddleCenter;
         var rich = Label(engine, rt, "Rich", "Rich <color=#FFD23F>gold</color>, <color=#5CE1FF>cyan</color> and <size=60%>small</size> text",
@@ -53,9 +54,9 @@ internal static class UiShowcase
         rich.alignment = TextAnchor.MiddleCenter;
 
         // Places, the way the race shows them: a big digit and a small suffix on one baseline.
-        var first = Label(engine, rt, "Place 1", "1<size=30%>ST", 170f, gold, new Vector2(1f, 0.5f), new Vector2(-200f, 60f), new Vector2(300f, 190f));
+        var first = Label(engine, rt, "Place 1", "1<size=30%>ST", 170f, gold, new Vector2(1f, 1f), new Vector2(-200f, -130f), new Vector2(300f, 190f));
         first.alignment = TextAnchor.MiddleCenter;
-        var fourth = Label(engine, rt, "Place 4", "4<size=30%>TH", 110f, basic, new Vector2(1f, 0.5f), new Vector2(-200f, -120f), new Vector2(300f, 130f));
+        var fourth = Label(engine, rt, "Place 4", "4<size=30%>TH", 110f, basic, new Vector2(1f, 1f), new Vector2(-200f, -300f), new Vector2(300f, 130f));
         fourth.alignment = TextAnchor.MiddleCenter;
 
         // Coin balance, top-left.
@@ -129,6 +130,14 @@ internal static class UiShowcase
         image.type = ImageType.Sliced;
         image.color = color;
         var button = rt.gameObject.AddComponent<Button>();
+
+        // Brighter under the pointer and when focused, darker when pressed: readable states on saturated colours.
+        button.colors = button.colors with
+        {
+            highlightedColor = new Color(1.22f, 1.22f, 1.22f),
+            selectedColor = new Color(1.12f, 1.12f, 1.12f),
+            pressedColor = new Color(0.75f, 0.75f, 0.75f),
+        };
         var label = Label(engine, rt, "Text", text, 64f, look, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(400f, 110f));
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;

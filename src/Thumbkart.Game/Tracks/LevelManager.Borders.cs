@@ -44,8 +44,8 @@ public sealed partial class LevelManager
         CleanPointList(RightPoints, interval);
 
         var sides = road.sideColliderContainer;
-        leftColliders = createObjects(LeftPoints.Count, sides, actualSideCollidersPrefab!);
-        rightColliders = createObjects(RightPoints.Count, sides, actualSideCollidersPrefab!);
+        leftColliders = createObjects(LeftPoints.Count, sides, actualSideCollidersPrefab!, LeftPoints);
+        rightColliders = createObjects(RightPoints.Count, sides, actualSideCollidersPrefab!, RightPoints);
         PlaceObjectAligned(LeftPoints, leftColliders);
         PlaceObjectAligned(RightPoints, rightColliders);
 
@@ -86,7 +86,15 @@ public sealed partial class LevelManager
     }
 
     /// <summary><paramref name="number"/> new pieces under <paramref name="parent"/>, in creation order.</summary>
-    public Transform[] createObjects(int number, Transform parent, ObjectTemplate template)
+    public Transform[] createObjects(int number, Transform parent, ObjectTemplate template) =>
+        createObjects(number, parent, template, null);
+
+    /// <summary>
+    /// As the public form, but each piece is built straight at its point (which <see cref="PlaceObjectAligned"/> then
+    /// sets again): hundreds of colliders joining the physics world on one spot and then all moving away costs far
+    /// more than joining where they belong.
+    /// </summary>
+    private Transform[] createObjects(int number, Transform parent, ObjectTemplate template, List<Vector3>? at)
     {
         if (number < 1)
         {
@@ -96,7 +104,9 @@ public sealed partial class LevelManager
         var result = new Transform[number];
         for (int k = 0; k < number; k++)
         {
-            result[k] = Instantiate(template, parent).transform;
+            result[k] = at is null
+                ? Instantiate(template, parent).transform
+                : Instantiate(template, at[k], parent.rotation, parent).transform;
         }
 
         return result;

@@ -109,8 +109,7 @@ public sealed partial class LevelManager : Behaviour
 
         var holder = ActualRoad.roadMeshScript.meshFilter!.gameObject;
         var roadCollider = holder.AddComponent<Platform.Physics.MeshCollider>();
-        var mesh = ActualRoad.roadMeshScript.meshFilter.sharedMesh!;
-        roadCollider.SetMesh(mesh.vertices, mesh.triangles);
+        RoadMeshCreator.GiveSurfaceTo(roadCollider, ActualRoad.roadMeshScript.meshFilter.sharedMesh!);
         holder.tag = TrackTags.Road;
         SetFirstMaterial(ActualRoad.roadMeshScript.meshRenderer!, actualRoadMaterial);
 

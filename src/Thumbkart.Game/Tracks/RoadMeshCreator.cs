@@ -13,8 +13,8 @@ namespace Thumbkart.Tracks;
 /// </summary>
 /// <remarks>
 /// Every build makes a whole new mesh; nothing follows the path by itself during play. When the holder carries
-/// a mesh collider (the generator adds one, prebuilt levels come with one), it gets the new mesh too, since our
-/// colliders take their triangles when they are given them rather than reading the filter.
+/// a mesh collider (the generator adds one, prebuilt levels come with one), it gets the new road surface too, since
+/// our colliders take their triangles when they are given them rather than reading the filter.
 /// </remarks>
 public sealed class RoadMeshCreator : PathSceneTool
 {
@@ -60,9 +60,16 @@ public sealed class RoadMeshCreator : PathSceneTool
         meshFilter!.sharedMesh = mesh;
         if (meshFilter.TryGetComponent<MeshCollider>(out var collider))
         {
-            collider.SetMesh(mesh.vertices, mesh.triangles);
+            GiveSurfaceTo(collider, mesh);
         }
     }
+
+    /// <summary>
+    /// Gives a road collider the driving surface of <paramref name="mesh"/>. The underside and the walls never face
+    /// a kart (the borders stand outside the road), and leaving them out makes the collider four times lighter.
+    /// </summary>
+    public static void GiveSurfaceTo(MeshCollider collider, Mesh mesh) =>
+        collider.SetMesh(mesh.vertices, mesh.GetTriangles(0));
 
     public void AssignMeshComponents()
     {

@@ -51,7 +51,7 @@ internal sealed class KartScene : IDisposable
     /// <summary>A static wall box centred at <paramref name="center"/>.</summary>
     public GameObject Wall(Vector3 center, Vector3 size, Quaternion? rotation = null)
     {
-        var go = new GameObject(Engine, "Wall");
+        var go = new GameObject(Engine, "Wall") { layer = Content.GameLayers.Barrier };
         go.transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
         go.AddComponent<BoxCollider>().size = size;
         Engine.Physics.SyncTransforms();

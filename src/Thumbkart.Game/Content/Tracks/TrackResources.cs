@@ -34,6 +34,9 @@ public static class TrackResources
 
     public static string GroundMaterial(string environment) => EnvironmentPrefix + environment + "/GroundMaterial/Ground";
 
+    /// <summary>The main texture of the environment's ground material, under a path of its own so level files can name it.</summary>
+    public static string GroundTexture(string environment) => EnvironmentPrefix + environment + "/GroundMaterial/GroundTexture";
+
     /// <summary>Optional: the sky texture a prebuilt level of this environment carries (the default sky otherwise).</summary>
     public static string SkyTexture(string environment) => EnvironmentPrefix + environment + "/SkyTexture/Sky";
 }
