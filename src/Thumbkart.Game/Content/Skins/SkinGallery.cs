@@ -54,12 +54,12 @@ public static class SkinGallery
 
     private static void Karts(Engine engine, SkinManager manager, Color sky)
     {
-        Camera(engine, sky, new Vector3(0f, 3.1f, -6.2f), new Vector3(0f, 0.5f, 0.6f), 50f);
-        int[] drivers = [0, 8, 16, 15];
+        Camera(engine, sky, new Vector3(0f, 3.3f, -7.0f), new Vector3(0f, 0.5f, 0.6f), 52f);
+        int[] drivers = [0, 8, 16, 15, 12];
         for (var i = 0; i < manager.allKartSkin.Length; i++)
         {
             var kart = Fit(engine, manager, i, drivers[i % drivers.Length]);
-            kart.transform.SetPositionAndRotation(new Vector3((i - (manager.allKartSkin.Length - 1) * 0.5f) * 2.0f, 0f, 0f), Rotations.Euler(0f, 180f + 25f, 0f));
+            kart.transform.SetPositionAndRotation(new Vector3((i - (manager.allKartSkin.Length - 1) * 0.5f) * 1.9f, 0f, 0f), Rotations.Euler(0f, 180f + 25f, 0f));
         }
 
         var drifter = Fit(engine, manager, 1, 3);
