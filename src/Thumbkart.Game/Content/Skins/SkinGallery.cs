@@ -8,13 +8,14 @@ namespace Thumbkart.Content.Skins;
 
 /// <summary>
 /// A viewing stage for the skins: "karts" lines up every kart body with a driver and sends one round a circle
-/// drifting (smoke on); "drivers" shows every driver in its display pose; "race" shows karts from the race
+/// drifting (smoke on); "drivers" shows every driver in its display pose; "faces" shows them close up at the
+/// wheel; "race" shows karts from the race
 /// camera's angle, steering and boosting; "drive" runs a race under the computer steering. The desktop shows
 /// it with <c>--skin-gallery VIEW</c>.
 /// </summary>
 public static class SkinGallery
 {
-    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "race", "drive"];
+    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "faces", "race", "drive"];
 
     /// <summary>Builds the stage for <paramref name="view"/>; false for an unknown view.</summary>
     public static bool Build(Engine engine, string view)
@@ -43,6 +44,9 @@ public static class SkinGallery
                 return true;
             case "drivers":
                 Drivers(engine, manager, sky);
+                return true;
+            case "faces":
+                Faces(engine, manager, sky);
                 return true;
             case "race":
                 Race(engine, manager, sky);
@@ -80,6 +84,21 @@ public static class SkinGallery
             driver.transform.SetPositionAndRotation(new Vector3((column - (count - 1) * 0.5f) * 0.78f, row == 0 ? 1.25f : 0.05f, row == 0 ? 1.4f : 0f), Rotations.Euler(0f, 180f, 0f));
             var datas = driver.GetComponent<CharacterSkinDatas>()!;
             GeneralFunctions.SetRightPose(datas.skinAnimator, driver.name);
+        }
+    }
+
+    /// <summary>The drivers close up at the wheel, in catalogue order, seven to a row.</summary>
+    private static void Faces(Engine engine, SkinManager manager, Color sky)
+    {
+        Camera(engine, sky, new Vector3(0f, 1.9f, -3.6f), new Vector3(0f, 1.05f, 0.9f), 40f);
+        var n = manager.allCharacterSkin.Length;
+        for (var id = 0; id < n; id++)
+        {
+            var row = id / 7;
+            var column = id % 7;
+            var driver = engine.Instantiate(manager.allCharacterSkin[id].objectPrefab);
+            // Bleachers: each row higher and further back than the one before.
+            driver.transform.SetPositionAndRotation(new Vector3((column - 3f) * 0.58f, row * 0.62f, row * 0.95f), Rotations.Euler(0f, 180f, 0f));
         }
     }
 
@@ -135,7 +154,7 @@ public static class SkinGallery
 }
 
 /// <summary>Drives a kart skin round a circle, steering and drifting, so the smoke and the wheels can be seen.</summary>
-public sealed class GalleryDrifter : Behaviour
+internal sealed class GalleryDrifter : Behaviour
 {
     public Vector3 center;
     public float radius = 3.2f;
@@ -163,7 +182,7 @@ public sealed class GalleryDrifter : Behaviour
 }
 
 /// <summary>Holds a driver in a steering input and sends one animator trigger, for the race view.</summary>
-public sealed class GalleryPose : Behaviour
+internal sealed class GalleryPose : Behaviour
 {
     public float steer;
     public string trigger = "";
@@ -182,7 +201,7 @@ public sealed class GalleryPose : Behaviour
 }
 
 /// <summary>Keeps the race camera behind the player's kart while the computer steers it.</summary>
-public sealed class GalleryFollow : Behaviour
+internal sealed class GalleryFollow : Behaviour
 {
     public Thumbkart.Race.DriveRace race = null!;
 
