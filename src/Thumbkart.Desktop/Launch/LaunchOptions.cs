@@ -26,7 +26,7 @@ internal sealed class LaunchOptions
     /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
     public string? Environment { get; set; }
 
-    public bool EnvironmentOverview { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
     public int? BenchmarkFrames { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>

@@ -48,7 +48,7 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         ShoulderWidth: 0.045f,
         Ruts: 0.25f,
         Litter: [Color.FromHex("#E8EEF6"), Color.FromHex("#D7E1EE")],
-        LitterDensity: 0.35f,
+        LitterDensity: 0.2f,
         Seed: 61));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("Snowfield Ground",
