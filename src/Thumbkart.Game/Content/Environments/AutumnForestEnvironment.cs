@@ -23,6 +23,8 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.45f, 0.42f);
 
+    public override Color DustColor => Color.FromHex("#8A6A3E");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("Grove", Grove),

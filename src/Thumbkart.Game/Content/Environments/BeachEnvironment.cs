@@ -21,6 +21,8 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.53f, 0.56f);
 
+    public override Color DustColor => Color.FromHex("#F1DDAF");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("BeachRocks", BeachRocks),

@@ -19,6 +19,8 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.54f, 0.62f);
 
+    public override Color DustColor => Color.FromHex("#F2F6FB");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("FrostedPine", FrostedPine),
