@@ -50,7 +50,7 @@ internal static class Program
         }
 
         AudioProbe.TryStart(output);
-        using var host = new DesktopHost(options, new EngineSession(engine), output);
+        using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
         return host.ExitCode;
     }
