@@ -4,6 +4,7 @@ using Thumbkart.Desktop.Hosting;
 using Thumbkart.Desktop.Rendering;
 using Thumbkart.Desktop.Text;
 using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
 using Thumbkart.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -25,6 +26,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     private readonly List<Graphic> graphics = [];
     private readonly List<ImageQuad> quads = [];
     private readonly List<GlyphQuad> glyphs = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.UI.Text, LabelGlyphs> glyphCache = new();
     private readonly List<PieceInfo> pieceInfo = [];
     private readonly List<RichTextSpan> statSpans = [];
     private readonly TextLayout statLayout = new();
@@ -39,6 +41,16 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         Shadow,
         Outline,
         Face,
+    }
+
+    /// <summary>The glyph quads of one label's layout, kept while the layout stays the same.</summary>
+    private sealed class LabelGlyphs
+    {
+        public TextLayout? Layout;
+        public int Version = -1;
+        public bool Upright;
+        public IUiFont? Font;
+        public readonly List<GlyphQuad> Glyphs = [];
     }
 
     /// <summary>Colours of one laid-out piece: face at the top and bottom of its gradient span, and its size.</summary>
@@ -83,6 +95,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 continue;
             }
 
+            batch.SetDepthPlane(DepthPlane(canvas, RenderWorld.Of(engine)));
             CanvasTree.CollectGraphics(canvas, graphics);
             for (int g = 0; g < graphics.Count; g++)
             {
@@ -117,7 +130,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             new XnaVector2(0f, statLayout.Height + (2f * pad)), new XnaVector2(statLayout.Width + (2f * pad), statLayout.Height + (2f * pad)),
             0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
         var toScreen = Matrix3x2.CreateTranslation(pad, pad);
-        DrawPieces(font, text, statLayout, toScreen, Color.white, statLook);
+        CollectGlyphs(font, text, statLayout, true, glyphs);
+        DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true);
         batch.Flush();
     }
 
@@ -162,7 +176,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             return;
         }
 
-        var font = fonts.Default;
+        var font = text.bold ? fonts.Default : fonts.Regular;
         var layout = text.GetLayout(font, scale);
         var r = text.rectTransform.rect;
 
@@ -177,17 +191,41 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             toScreen.M32 = MathF.Round(toScreen.M32);
         }
 
-        DrawPieces(font, text.text, layout, toScreen, color, text.fontSharedMaterial, upright);
+        // Glyph quads depend only on the layout: reuse them until it is rebuilt (a tween moving or fading
+        // a label does not lay its text out again).
+        var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
+        if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright || !ReferenceEquals(cache.Font, font))
+        {
+            cache.Layout = layout;
+            cache.Version = layout.version;
+            cache.Upright = upright;
+            cache.Font = font;
+            CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
+        }
+
+        DrawPieces(layout, cache.Glyphs, toScreen, color, text.fontSharedMaterial, upright);
     }
 
-    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look, bool snap = true)
+    private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
+    {
+        into.Clear();
+        var pieces = layout.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (!piece.IsSpace)
+            {
+                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, Origin(piece, snap), p, batch.White, into);
+            }
+        }
+    }
+
+    private void DrawPieces(TextLayout layout, List<GlyphQuad> glyphs, Matrix3x2 toScreen, Color color, TextLook? look, bool snap)
     {
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
 
-        // Glyphs are gathered once, then drawn pass by pass over all pieces (shadow, outline, face), so
-        // a neighbour's outline never covers a face and FontStashSharp lays each run out only once.
-        glyphs.Clear();
+        // Drawn pass by pass over all pieces (shadow, outline, face), so a neighbour's outline never covers a face.
         pieceInfo.Clear();
         float widest = 0f;
         for (int p = 0; p < pieces.Count; p++)
@@ -198,14 +236,13 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             pieceInfo.Add(new PieceInfo(Premultiply(vertex * faceTop), Premultiply(vertex * faceBottom), at.Y - piece.Ascent, at.Y, piece.Size));
             if (!piece.IsSpace)
             {
-                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, at, p, batch.White, glyphs);
                 widest = MathF.Max(widest, piece.Size);
             }
         }
 
         if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
         {
-            Emit(toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
+            Emit(glyphs, toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
         }
 
         if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
@@ -214,14 +251,14 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
             for (int s = 0; s < ring.Length; s++)
             {
-                Emit(toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
+                Emit(glyphs, toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
             }
         }
 
-        Emit(toScreen, Vector2.Zero, Pass.Face, default, 0f);
+        Emit(glyphs, toScreen, Vector2.Zero, Pass.Face, default, 0f);
     }
 
-    private void Emit(in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
+    private void Emit(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
     {
         for (int i = 0; i < glyphs.Count; i++)
         {
@@ -263,6 +300,48 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
     private static Vector2 Origin(in TextPiece piece, bool snap) =>
         snap ? new Vector2(MathF.Round(piece.X), MathF.Round(piece.Baseline)) : new Vector2(piece.X, piece.Baseline);
+
+    /// <summary>
+    /// The device depth of a camera canvas's plane as a function of window pixels, when the depth buffer
+    /// still holds its camera's picture (the camera drew last); null draws the canvas over everything.
+    /// </summary>
+    private Vector3? DepthPlane(Canvas canvas, RenderWorld world)
+    {
+        if (!canvas.usesCamera)
+        {
+            return null;
+        }
+
+        var cameras = world.GetCamerasByDepth();
+        var camera = canvas.worldCamera!;
+        if (cameras.Count == 0 || !ReferenceEquals(cameras[^1], camera))
+        {
+            return null;
+        }
+
+        var rt = canvas.rectTransform;
+        var viewProjection = camera.viewProjectionMatrix;
+        var p0 = DepthPoint(canvas, rt.TransformPoint(Vector3.Zero), viewProjection);
+        var p1 = DepthPoint(canvas, rt.TransformPoint(new Vector3(100f, 0f, 0f)), viewProjection);
+        var p2 = DepthPoint(canvas, rt.TransformPoint(new Vector3(0f, 100f, 0f)), viewProjection);
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (MathF.Abs(n.Z) < 1e-9f)
+        {
+            return null;
+        }
+
+        // Depth is affine in window pixels over a plane: d = a·x + b·y + c.
+        float a = -n.X / n.Z;
+        float b = -n.Y / n.Z;
+        return new Vector3(a, b, p0.Z - (a * p0.X) - (b * p0.Y));
+    }
+
+    private Vector3 DepthPoint(Canvas canvas, Vector3 world, in Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        var screen = Screen(canvas, world);
+        return new Vector3(screen.X, screen.Y, MathF.Abs(clip.W) > 1e-9f ? clip.Z / clip.W : 0f);
+    }
 
     /// <summary>The affine map from a widget's local plane (y up) to window pixels (y down).</summary>
     private Matrix3x2 LocalToScreen(Canvas canvas, RectTransform rt)

@@ -250,6 +250,27 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_listener_that_removes_another_during_a_click_does_not_make_the_rest_skip()
+    {
+        var onClick = new UiEvent();
+        var calls = new List<string>();
+        Action? second = null;
+        onClick.AddListener(() =>
+        {
+            calls.Add("first");
+            onClick.RemoveListener(second!);
+        });
+        second = () => calls.Add("second");
+        onClick.AddListener(second);
+        onClick.AddListener(() => calls.Add("third"));
+
+        onClick.Invoke();
+        onClick.Invoke();
+
+        Assert.Equal(["first", "second", "third", "first", "third"], calls);
+    }
+
+    [Fact]
     public void Canvas_group_makes_its_buttons_non_interactable_and_fades_their_colour()
     {
         using var ui = new UiFixture();
