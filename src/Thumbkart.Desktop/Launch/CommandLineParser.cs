@@ -12,6 +12,7 @@ internal static class CommandLineParser
 {
     public const int UsageExitCode = 2;
 
+
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Commands =
     [
@@ -130,6 +131,14 @@ internal static class CommandLineParser
 
     public static string Usage()
     {
+        // One column for the help texts, just past the longest option with its value.
+        var nameColumn = 0;
+        foreach (var (name, _) in Commands)
+            nameColumn = Math.Max(nameColumn, name.Length);
+        foreach (var option in Options)
+            nameColumn = Math.Max(nameColumn, option.Name.Length + (option.TakesValue ? option.ValueName!.Length + 1 : 0));
+        nameColumn += 2;
+
         var text = new StringBuilder();
         text.AppendLine("usage: Thumbkart [command] [options]");
         if (Commands.Count > 0)
@@ -137,7 +146,7 @@ internal static class CommandLineParser
             text.AppendLine();
             text.AppendLine("commands:");
             foreach (var (name, help) in Commands)
-                text.Append("  ").Append(name.PadRight(24)).AppendLine(help);
+                text.Append("  ").Append(name.PadRight(nameColumn)).AppendLine(help);
         }
 
         text.AppendLine();
@@ -145,7 +154,7 @@ internal static class CommandLineParser
         foreach (var option in Options)
         {
             var left = option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
-            text.Append("  ").Append(left.PadRight(24)).AppendLine(option.Help);
+            text.Append("  ").Append(left.PadRight(nameColumn)).AppendLine(option.Help);
         }
 
         return text.ToString();
