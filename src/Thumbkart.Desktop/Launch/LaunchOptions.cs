@@ -27,8 +27,8 @@ internal sealed class LaunchOptions
     /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
     public string? Environment { get; set; }
 
-    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
     public string? SkinGallery { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
