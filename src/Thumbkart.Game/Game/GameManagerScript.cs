@@ -27,6 +27,8 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     public SaveManager saveManagerScript = null!;
 
     // tracks
+    public Thumbkart.Tracks.LevelLoader levelManagerScript = null!;
+    public Thumbkart.Tracks.SkyGround skyGroundScript = null!;
 
     // karts, skins, camera
 
