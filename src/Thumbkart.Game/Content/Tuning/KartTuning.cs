@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Thumbkart.Content.Tuning;
+
+/// <summary>
+/// Every tuning value of the karts, the computer steering, the starting grid, the speed pads and the camera
+/// rig, in one place. The kart and rig templates copy these into their fields; change them here.
+/// </summary>
+/// <remarks>Distances are world units, speeds world units per second, angles degrees, times seconds.
+/// docs/karts.md explains how the values play together.</remarks>
+public static class KartTuning
+{
+    // ---- driving (KartController) ----
+
+    /// <summary>Cruising speed at speed factors 1. A generated road of about 1000 units takes about a minute.</summary>
+    public const float TransformSpeed = 18f;
+
+    /// <summary>Turn rate at full steering input.</summary>
+    public const float RotationSpeed = 100f;
+
+    /// <summary>Yaw of the kart body into the turn at full steering input (the visual lean).</summary>
+    public const float RotationSecondarySpeed = 14f;
+
+    /// <summary>Player's steering input magnitude from which the drift smoke shows.</summary>
+    public const float InputValueForDrifting = 0.55f;
+
+    /// <summary>Steering sensitivity of the player's kart: a full drag (or a steering key) steers fully.</summary>
+    public const float Sensibility = 1f;
+
+    /// <summary>The player's kart drives on after the finish at this share of its speed.</summary>
+    public const float PlayerCheatModifier = 1f;
+
+    // ---- kart body (rigid body and colliders) ----
+
+    public const float Mass = 1f;
+
+    /// <summary>Slows a coasting kart (nothing held): about a third of its speed goes each second.</summary>
+    public const float Drag = 0.45f;
+
+    /// <summary>Solid box of the kart, centred this high above the kart's node; its bottom stays clear of the road.</summary>
+    public static readonly Vector3 ColliderSize = new(1.3f, 0.8f, 2.1f);
+    public static readonly Vector3 ColliderCenter = new(0f, 0.55f, 0f);
+
+    /// <summary>The point the camera looks at, in the kart's own frame: a little ahead and above.</summary>
+    public static readonly Vector3 CameraTarget = new(0f, 1.1f, 2.5f);
+
+    // ---- computer steering (Ghost) ----
+
+    /// <summary>Reach of the sphere cast that decides whether to re-plan the steering.</summary>
+    public const float CheckDistance = 10f;
+
+    /// <summary>
+    /// Probe directions in the kart's frame (x right, z forward); x is also the steering the probe stands for.
+    /// Listed from the outer left to the outer right, so among equally free probes the right-most one wins at
+    /// first and the order then follows the probing.
+    /// </summary>
+    public static readonly Vector3[] ProbeDirections =
+    [
+        new(-1f, 0f, 1f),
+        new(-0.6f, 0f, 1f),
+        new(-0.3f, 0f, 1f),
+        new(0f, 0f, 1f),
+        new(0.3f, 0f, 1f),
+        new(0.6f, 0f, 1f),
+        new(1f, 0f, 1f),
+    ];
+
+    /// <summary>What the probes see: every solid collider but the "Ignore Raycast" layer (they skip trigger volumes).</summary>
+    public const int BarrierLayers = Platform.Layers.DefaultRaycastLayers;
+
+    /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast.</summary>
+    public const float DistanceCheat = 60f;
+
+    /// <summary>Catch-up dead zone: how far behind the player a computer kart may fall before it speeds up.</summary>
+    public const float DistanceBeforeCheat = 12f;
+
+    /// <summary>Ranges of the per-kart random factors drawn at creation.</summary>
+    public const float SpeedJitterMin = 0.975f, SpeedJitterMax = 1.025f;
+    public const float CheatJitterMin = 0.5f, CheatJitterMax = 1.5f;
+
+    // ---- starting grid (IAsManager) ----
+
+    public const float HorizontalGap = 2.6f;
+    public const float VerticalGap = 3.6f;
+    public const int NumberPerLine = 3;
+    public const int ComputerKartCount = 6;
+
+    // ---- speed pads and coins (GameManagerScript) ----
+
+    public const float AcceleratorValue = 1.6f;
+    public const float AcceleratorTime = 0.3f;
+    public const float DecceleratorValue = 0.55f;
+    public const float DecceleratorTime = 0.35f;
+    public const float ReturnToNormalTime = 1.2f;
+    public const float SpeedModificationTimeLast = 1f;
+
+    // ---- camera rig (CameraManager) ----
+
+    /// <summary>Rig offset from the kart: y up, z along the kart's forward axis (negative is behind).</summary>
+    public static readonly Vector3 PlayerDecal = new(0f, 4.2f, -8f);
+
+    /// <summary>Offset from the kart to the close-up position at the finish.</summary>
+    public static readonly Vector3 ZoomPosition = new(2.5f, 2.2f, -3.5f);
+
+    public static readonly Vector3 ZoomRotation = new(15f, -30f, 0f);
+
+    /// <summary>Tilt of the camera per unit of steering: it looks a little into the turn.</summary>
+    public static readonly Vector3 RotationKart = new(0f, 6f, 0f);
+
+    public const float SmoothTime = 0.12f;
+
+    public const float FieldOfView = 60f;
+}
