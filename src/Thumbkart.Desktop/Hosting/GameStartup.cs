@@ -21,9 +21,20 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
-        // The race itself is not built yet: the showcase stands in for it.
-        Thumbkart.Showcase.ShowcaseScene.Build(engine);
-        Ui.UiShowcase.Build(engine);
+        if (options.Showcase)
+        {
+            Thumbkart.Showcase.ShowcaseScene.Build(engine);
+            Ui.UiShowcase.Build(engine);
+            return engine;
+        }
+
+        // The game from its loading scene, saving where --data-dir says (or the per-user data folder).
+        if (options.DataDirectory is { } dataDir)
+            engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
+        engine.SetService(new Thumbkart.Game.HostWindow());
+        if (options.Demo)
+            new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }
 }

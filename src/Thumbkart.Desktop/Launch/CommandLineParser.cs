@@ -35,6 +35,8 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
+        new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
+            (o, _) => { o.Demo = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--help", null, "print this help and exit",

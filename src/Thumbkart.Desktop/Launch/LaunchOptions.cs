@@ -22,6 +22,9 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+
+    /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
+    public bool Demo { get; set; }
     public int? BenchmarkFrames { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
