@@ -21,6 +21,37 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
+        if (options.Environment is { } environment)
+        {
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentOverview);
+            return engine;
+        }
+
+        if (options.SkinGallery is { } view)
+        {
+            if (!Thumbkart.Content.Skins.SkinGallery.Build(engine, view))
+                error.WriteLine($"--skin-gallery: unknown view '{view}' (one of {string.Join(", ", Thumbkart.Content.Skins.SkinGallery.Views)})");
+            return engine;
+        }
+
+        if (options.Drive is { } driveLevel)
+        {
+            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
+            return engine;
+        }
+
+        if (options.ViewLevel is { } level)
+        {
+            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
+            return engine;
+        }
+
+        if (options.ViewGenerated is { } generated)
+        {
+            Thumbkart.Tracks.LevelViewer.BuildForGenerated(engine, generated);
+            return engine;
+        }
+
         if (options.Showcase)
         {
             Thumbkart.Showcase.ShowcaseScene.Build(engine);

@@ -10,13 +10,15 @@ namespace Thumbkart.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the game's meshes, textures and materials, made on first use and refreshed only when the
 /// source's version changes. Meshes and textures keep theirs in their <c>backendData</c>; materials in a weak
-/// table, so a material the game drops takes its GPU state with it.
+/// table, so a material the game drops takes its GPU state with it. Buffers and textures of meshes and
+/// textures the game has dropped are released by <see cref="Sweep"/> (levels replace their meshes).
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly ConditionalWeakTable<Material, GpuMaterial> materials = new();
     private readonly List<IDisposable> owned = [];
+    private readonly List<(WeakReference<object> Source, IDisposable Gpu)> bySource = [];
     private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
     private XColor[] pixelScratch = [];
 
@@ -45,7 +47,7 @@ internal sealed class GpuResources : IDisposable
         {
             gpu = new GpuMesh(uvScale, uvOffset);
             set.Variants.Add(gpu);
-            owned.Add(gpu);
+            bySource.Add((new WeakReference<object>(mesh), gpu));
         }
 
         gpu.Refresh(device, mesh);
@@ -75,7 +77,7 @@ internal sealed class GpuResources : IDisposable
             var xt = new XTexture(device, texture.width, texture.height, texture.mipmaps, SurfaceFormat.Color);
             gpu = new GpuTexture(xt, texture.mipmaps);
             texture.backendData = gpu;
-            owned.Add(xt);
+            bySource.Add((new WeakReference<object>(texture), xt));
         }
 
         if (texture.mipmaps)
@@ -146,11 +148,27 @@ internal sealed class GpuResources : IDisposable
         return state;
     }
 
+    /// <summary>Releases the GPU copies whose meshes or textures have been collected. Cheap; call now and then.</summary>
+    public void Sweep()
+    {
+        for (var i = bySource.Count - 1; i >= 0; i--)
+        {
+            if (bySource[i].Source.TryGetTarget(out _))
+                continue;
+            bySource[i].Gpu.Dispose();
+            bySource[i] = bySource[^1];
+            bySource.RemoveAt(bySource.Count - 1);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var d in owned)
             d.Dispose();
         owned.Clear();
+        foreach (var (_, gpu) in bySource)
+            gpu.Dispose();
+        bySource.Clear();
     }
 
     private sealed class MeshSet

@@ -242,7 +242,7 @@ public class KartController : Behaviour
 
     /// <summary>Casts every probe, sorts the probes by free distance and steers toward the freest one, away
     /// from walls very close on either side.</summary>
-    private float GetInputValueFromSurrounding()
+    internal float GetInputValueFromSurrounding()
     {
         var origin = transform.position + new Vector3(0f, 0.5f, 0f);
         var rotation = transform.rotation;

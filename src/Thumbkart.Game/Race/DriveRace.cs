@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thumbkart.Cameras;
 using Thumbkart.Content.Karts;
+using Thumbkart.Content.Skins;
 using Thumbkart.Content.Tracks;
 using Thumbkart.Content.Tuning;
 using Thumbkart.Game;
@@ -55,19 +56,25 @@ public sealed class DriveRace
     private void Create(int level, bool mirrored, RoadCreatorManager? track)
     {
         var e = Engine;
+        SkinContent.Register(e.Resources);
+        if (!e.Resources.Contains(TrackResources.Coin))
+        {
+            TrackContent.Register(e.Resources);
+        }
+
         KartContent.Register(e);
         e.Tweens.SetCapacity(2000, 50);
-        Dress(e);
+        var skyGround = Dress(e);
 
         var gameObject = new GameObject(e, "GameManager");
         Game = gameObject.AddComponent<GameManagerScript>();
         GameManagerScript.instance = Game;
-        Game.acceleratorValue = KartTuning.AcceleratorValue;
-        Game.acceleratortime = KartTuning.AcceleratorTime;
-        Game.decceleratorValue = KartTuning.DecceleratorValue;
-        Game.decceleratortime = KartTuning.DecceleratorTime;
-        Game.returnToNormalTime = KartTuning.ReturnToNormalTime;
-        Game.speedModificationTimeLast = KartTuning.SpeedModificationTimeLast;
+        Game.acceleratorValue = TrackTuning.acceleratorValue;
+        Game.acceleratortime = TrackTuning.acceleratortime;
+        Game.decceleratorValue = TrackTuning.decceleratorValue;
+        Game.decceleratortime = TrackTuning.decceleratortime;
+        Game.returnToNormalTime = TrackTuning.returnToNormalTime;
+        Game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
         Game.sensibility = KartTuning.Sensibility;
 
         Input = new GameObject(e, "InputManager").AddComponent<InputManager>();
@@ -81,21 +88,12 @@ public sealed class DriveRace
         Loader = loaderObject.AddComponent<LevelLoader>();
         Loader.cameraMirror = Camera.cameraHorizontalFlipper;
         Game.levelManagerScript = Loader;
-        Game.skyGroundScript = e.FindObjectOfType<SkyGround>()!;
+        Game.skyGroundScript = skyGround;
 
-        var levels = e.Resources.PathsUnder(TrackResources.LevelPrefix.TrimEnd('/'));
-        if (track is null && levels.Count > 0)
+        var levels = PrebuiltLevelNames(e);
+        if (track is null && levels.Length > 0)
         {
-            var names = new string[levels.Count];
-            for (int i = 0; i < names.Length; i++)
-            {
-                names[i] = levels[i].Substring(TrackResources.LevelPrefix.Length);
-            }
-
-            Loader.levels = names;
-            Loader.coin = e.Resources.Load<ObjectTemplate>(TrackResources.Coin)!;
-            Loader.coinPerLevels = 20f;
-            Loader.minDistBetweencoins = 15f;
+            TrackSetup.ConfigureLoader(Loader, levels);
             Loader.LoadLevel(level);
         }
         else
@@ -135,50 +133,55 @@ public sealed class DriveRace
         Recorder.Watch(watched);
     }
 
-    /// <summary>Sun, ambient light, fog, and the sky and ground that levels dress with their textures.</summary>
-    private static void Dress(Engine e)
+    /// <summary>The prebuilt levels in play order: those already registered, else those of data/levels (read and
+    /// registered now); none when the folder is missing or a file is broken (the problems are logged).</summary>
+    public static string[] PrebuiltLevelNames(Engine e)
+    {
+        var list = e.GetService(static _ => new LevelList());
+        return list.Names ??= ReadLevels(e);
+    }
+
+    private static string[] ReadLevels(Engine e)
+    {
+        var folder = PrebuiltLevels.FindFolder();
+        if (folder is null)
+        {
+            e.Log.Warning("No data/levels folder found: driving on the test track.");
+            return [];
+        }
+
+        var result = PrebuiltLevels.Load(folder, e.Resources);
+        if (!result.ok)
+        {
+            e.Log.Warning("The prebuilt levels cannot be used: " + string.Join("; ", result.errors));
+            return [];
+        }
+
+        return result.levels;
+    }
+
+    // One reading of the level files per game.
+    private sealed class LevelList
+    {
+        public string[]? Names;
+    }
+
+    /// <summary>Sun, ambient light and fog, and the sky and ground that levels dress with their textures.</summary>
+    private static SkyGround Dress(Engine e)
     {
         var world = RenderWorld.Of(e);
         var haze = new Color(0.74f, 0.85f, 0.95f);
         world.settings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
         world.settings.fog = true;
         world.settings.fogColor = haze;
-        world.settings.fogStartDistance = 90f;
-        world.settings.fogEndDistance = 320f;
+        world.settings.fogStartDistance = 120f;
+        world.settings.fogEndDistance = 420f;
 
         var sun = new GameObject(e, "Sun");
         sun.transform.rotation = Rotations.Euler(48f, -35f, 0f);
         sun.AddComponent<Light>().intensity = 0.85f;
 
-        var dressing = new GameObject(e, "SkyGround");
-        var skyGround = dressing.AddComponent<SkyGround>();
-
-        var ground = new GameObject(e, "Ground");
-        ground.transform.SetParent(dressing.transform, false);
-        ground.transform.localPosition = new Vector3(0f, -0.2f, 400f);
-        var plane = new MeshBuilder();
-        plane.AddPlane(Vector3.Zero, new Vector2(1600f, 1600f));
-        ground.AddComponent<MeshFilter>().sharedMesh = plane.ToMesh("Ground");
-        skyGround.groundRenderer = ground.AddComponent<MeshRenderer>();
-        skyGround.groundRenderer.sharedMaterial = new Material("Ground")
-        {
-            mainTexture = TextureFactory.Grass(),
-            mainTextureScale = new Vector2(160f, 160f),
-        };
-
-        var sky = new GameObject(e, "Sky");
-        sky.transform.SetParent(dressing.transform, false);
-        sky.transform.localPosition = new Vector3(0f, -40f, 400f);
-        var dome = new MeshBuilder();
-        dome.AddSphere(Vector3.Zero, 550f, 24, 12, smooth: true);
-        sky.AddComponent<MeshFilter>().sharedMesh = dome.ToMesh("Sky");
-        skyGround.skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyGround.skyRenderer.sharedMaterial = new Material("Sky")
-        {
-            lit = false,
-            receiveFog = false,
-            cullMode = CullMode.Front,
-            mainTexture = TextureFactory.Sky(256, 256, haze, new Color(0.3f, 0.55f, 0.92f)),
-        };
+        return SkyGroundBuilder.Build(e, e.Resources.Load<Texture2D>(TrackResources.DefaultSkyTexture)!,
+            e.Resources.Load<Texture2D>(TrackResources.DefaultGroundTexture)!);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thumbkart.Content;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Paths;
 using Thumbkart.Platform.Physics;
@@ -126,7 +127,7 @@ public static class TestTrack
 
     private static void BorderBox(Engine engine, Transform parent, Vector3 center, Quaternion rotation, Vector3 size)
     {
-        var go = new GameObject(engine, "Border");
+        var go = new GameObject(engine, "Border") { layer = GameLayers.Barrier };
         go.transform.SetParent(parent, false);
         go.transform.SetPositionAndRotation(center, rotation);
         go.AddComponent<BoxCollider>().size = size;

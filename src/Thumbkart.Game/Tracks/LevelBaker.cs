@@ -26,6 +26,33 @@ public static class LevelBaker
     /// <summary>Frames of 1/30 s run after generation: the decoration takes 20, the collider clean-up one second.</summary>
     private const int SettleFrames = 45;
 
+    /// <summary>The desktop's <c>bake-levels</c> command: bakes into the repository's data/levels; 0 on success.</summary>
+    public static int RunCommand(TextWriter output, TextWriter error)
+    {
+        string? folder = PrebuiltLevels.FindFolder() ?? RepositoryLevelsFolder();
+        if (folder is null)
+        {
+            error.WriteLine("bake-levels: no data/levels folder beside the program or above the working folder");
+            return 1;
+        }
+
+        Bake(folder, output);
+        return 0;
+    }
+
+    private static string? RepositoryLevelsFolder()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Thumbkart.sln")))
+            {
+                return Path.Combine(dir.FullName, "data", "levels");
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Writes the index and every level to <paramref name="folder"/>; returns the files written.</summary>
     public static IReadOnlyList<string> Bake(string folder, TextWriter? log = null)
     {

@@ -41,6 +41,27 @@ public static class PrebuiltLevels
         return null;
     }
 
+    /// <summary>Checks the prebuilt levels against the game's content without keeping them; writes each problem to <paramref name="error"/>.</summary>
+    public static bool Verify(TextWriter error)
+    {
+        string? folder = FindFolder();
+        if (folder is null)
+        {
+            error.WriteLine($"data/levels/{IndexFileName}: missing (not found beside the program or above the working folder)");
+            return false;
+        }
+
+        var resources = new ResourceStore();
+        TrackContent.Register(resources);
+        var result = Load(folder, resources);
+        foreach (var problem in result.errors)
+        {
+            error.WriteLine(problem);
+        }
+
+        return result.ok;
+    }
+
     /// <summary>Reads and checks every level of <paramref name="folder"/>; registers their templates if all are sound.</summary>
     /// <remarks>The track content (pieces and environments) must be registered in <paramref name="resources"/> first.</remarks>
     public static Result Load(string folder, ResourceStore resources)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thumbkart.Cameras;
+using Thumbkart.Content;
 using Thumbkart.Content.Tuning;
 using Thumbkart.Karts;
 using Thumbkart.Platform;
@@ -66,6 +67,7 @@ public static class KartContent
     /// <summary>What every kart has: body, box, skin container, effects, tuning and probes.</summary>
     private static void Body(Engine e, GameObject root, KartController kart, Material glow, Material soft)
     {
+        root.layer = GameLayers.Kart;
         var body = root.AddComponent<Rigidbody>();
         body.mass = KartTuning.Mass;
         body.drag = KartTuning.Drag;

@@ -280,12 +280,12 @@ internal static class KartDesigns
         var enamel = Hex("#F7F4EE");
         var brass = Hex("#E2B23C");
         var teal = Hex("#3CB8B0");
-        var seat = new Vector3(0f, 0.34f, -0.2f);
+        var seat = new Vector3(0f, 0.5f, -0.2f);
         return new KartDesign
         {
             Name = BathtubName,
             Seat = seat,
-            ColumnBase = new Vector3(0f, 0.6f, 0.62f),
+            ColumnBase = new Vector3(0f, 0.7f, 0.66f),
             Front = new WheelSpec(0.24f, 0.07f, 0.52f, 0.64f, Hex("#2C2C30"), brass, brass, Spoked: true),
             Rear = new WheelSpec(0.3f, 0.08f, 0.56f, -0.6f, Hex("#2C2C30"), brass, brass, Spoked: true),
             SteeringRim = Hex("#8A4B2A"),
@@ -355,12 +355,12 @@ internal static class KartDesigns
             {
                 // Axle beams under the tub.
                 b.color = Hex("#7A4A2C");
-                b.AddBevelledBox(new Vector3(0f, 0.22f, 0.64f), new Vector3(1.0f, 0.06f, 0.08f), 0.015f);
+                b.AddBevelledBox(new Vector3(0f, 0.24f, 0.64f), new Vector3(1.0f, 0.06f, 0.08f), 0.015f);
                 b.AddBevelledBox(new Vector3(0f, 0.28f, -0.6f), new Vector3(1.08f, 0.06f, 0.08f), 0.015f);
                 b.AddBevelledBox(new Vector3(0f, 0.2f, 0.0f), new Vector3(0.12f, 0.05f, 1.3f), 0.015f);
                 // A folded towel for a seat back.
                 b.color = Hex("#F29CB8");
-                using (b.Transformed(seat + new Vector3(0f, 0.32f, -0.3f), Rotations.Euler(-20f, 0f, 0f)))
+                using (b.Transformed(seat + new Vector3(0f, 0.26f, -0.3f), Rotations.Euler(-20f, 0f, 0f)))
                 {
                     b.AddBevelledBox(Vector3.Zero, new Vector3(0.5f, 0.18f, 0.08f), 0.03f);
                 }

@@ -20,7 +20,7 @@ public sealed class SkinMaterials
     /// <summary>Soft surfaces: tyres, cloth, skin, hair.</summary>
     public Material matte { get; }
 
-    /// <summary>Drift puffs: a soft round sprite, blended over the scene.</summary>
+    /// <summary>Drift puffs: soft round sprites, blended over the scene.</summary>
     public Material smoke { get; }
 
     /// <summary>Wheel streaks.</summary>
@@ -35,7 +35,7 @@ public sealed class SkinMaterials
             lit = false,
             blendMode = BlendMode.Transparent,
             cullMode = CullMode.Off,
-            mainTexture = TextureFactory.SoftCircle(64, Color.white, hardness: 0.15f, name: "DriftPuff"),
+            // No texture of our own: the renderer's soft disc is made for its particle blending.
         };
         var trail = new Material("WheelTrail")
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thumbkart.Content;
 
 namespace Thumbkart.Content.Tuning;
 
@@ -12,8 +13,8 @@ public static class KartTuning
 {
     // ---- driving (KartController) ----
 
-    /// <summary>Cruising speed at speed factors 1. A generated road of about 1000 units takes about a minute.</summary>
-    public const float TransformSpeed = 18f;
+    /// <summary>Cruising speed at speed factors 1. The tracks are sized for it: 1,250 to 1,500 units take about a minute.</summary>
+    public const float TransformSpeed = 24f;
 
     /// <summary>Turn rate at full steering input.</summary>
     public const float RotationSpeed = 100f;
@@ -65,8 +66,9 @@ public static class KartTuning
         new(1f, 0f, 1f),
     ];
 
-    /// <summary>What the probes see: every solid collider but the "Ignore Raycast" layer (they skip trigger volumes).</summary>
-    public const int BarrierLayers = Platform.Layers.DefaultRaycastLayers;
+    /// <summary>What the probes see: borders and back walls on the barrier layer or the default one (trigger volumes
+    /// never; the karts have their own layer, so the probes look past them).</summary>
+    public static int BarrierLayers => GameLayers.BarrierMask | (1 << Platform.Layers.Default);
 
     /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast.</summary>
     public const float DistanceCheat = 60f;
@@ -85,14 +87,7 @@ public static class KartTuning
     public const int NumberPerLine = 3;
     public const int ComputerKartCount = 6;
 
-    // ---- speed pads and coins (GameManagerScript) ----
-
-    public const float AcceleratorValue = 1.6f;
-    public const float AcceleratorTime = 0.3f;
-    public const float DecceleratorValue = 0.55f;
-    public const float DecceleratorTime = 0.35f;
-    public const float ReturnToNormalTime = 1.2f;
-    public const float SpeedModificationTimeLast = 1f;
+    // The speed pad values live with the tracks (TrackTuning), which lay the pads.
 
     // ---- camera rig (CameraManager) ----
 

@@ -148,14 +148,14 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         return b.ToMesh("Outcrop");
     }
 
-    /// <summary>A kerb-like barrier, red then white, a little longer than the border spacing so neighbours overlap.</summary>
+    /// <summary>A kerb-like barrier, red then white, a little shorter than the border spacing, so neighbours never overlap face to face (which flickers).</summary>
     private static Mesh Barrier()
     {
         var b = new LowPolyBuilder();
         var red = new Color(0.86f, 0.14f, 0.12f);
         var white = new Color(0.95f, 0.95f, 0.95f);
-        b.Box(new Vector3(0f, -0.55f, -1.35f), new Vector3(0.6f, 0.8f, 2.7f), red);
-        b.Box(new Vector3(0f, -0.55f, 1.35f), new Vector3(0.6f, 0.8f, 2.7f), white);
+        b.Box(new Vector3(0f, -0.55f, -1.24f), new Vector3(0.6f, 0.8f, 2.44f), red);
+        b.Box(new Vector3(0f, -0.55f, 1.24f), new Vector3(0.6f, 0.8f, 2.44f), white);
         return b.ToMesh("Barrier");
     }
 }
