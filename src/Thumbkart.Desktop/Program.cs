@@ -33,6 +33,11 @@ internal static class Program
             return CommandLineParser.UsageExitCode;
         }
 
+        if (options.Command == "bake-levels")
+            return Thumbkart.Tracks.LevelBaker.RunCommand(output, error);
+        if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error))
+            return 1;
+
         var engine = GameStartup.CreateEngine(options, output, error);
         if (options.Headless)
         {
@@ -45,7 +50,7 @@ internal static class Program
         }
 
         AudioProbe.TryStart(output);
-        using var host = new DesktopHost(options, new EngineSession(engine), output);
+        using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
         return host.ExitCode;
     }

@@ -35,7 +35,8 @@ internal sealed class FrameStatistics
     /// <summary>Collections of generation <paramref name="generation"/> since these statistics began.</summary>
     public int Collections(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
 
-    public void Record(double frame, double update, double render, int drawCalls)
+    /// <summary>Records one frame; <paramref name="interval"/> is the real time since the previous one (for fps), when known.</summary>
+    public void Record(double frame, double update, double render, int drawCalls, double interval = 0)
     {
         LastFrameMs = frame;
         LastUpdateMs = update;
@@ -46,9 +47,10 @@ internal sealed class FrameStatistics
         next = (next + 1) % frameMs.Length;
         if (count < frameMs.Length)
             count++;
-        if (frame > 0)
+        var between = interval > 0 ? interval : frame;
+        if (between > 0)
         {
-            var fps = 1000.0 / frame;
+            var fps = 1000.0 / between;
             smoothedFps = smoothedFps <= 0 ? fps : smoothedFps + (fps - smoothedFps) * 0.1;
         }
     }

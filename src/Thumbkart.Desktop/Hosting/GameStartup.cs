@@ -21,15 +21,51 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
-        if (options.Drive is { } level)
+        if (options.Environment is { } environment)
         {
-            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, level, options.Headless));
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentView);
             return engine;
         }
 
-        // The race itself is not built yet: the showcase stands in for it.
-        Thumbkart.Showcase.ShowcaseScene.Build(engine);
-        Ui.UiShowcase.Build(engine);
+        if (options.SkinGallery is { } view)
+        {
+            if (!Thumbkart.Content.Skins.SkinGallery.Build(engine, view))
+                error.WriteLine($"--skin-gallery: unknown view '{view}' (one of {string.Join(", ", Thumbkart.Content.Skins.SkinGallery.Views)})");
+            return engine;
+        }
+
+        if (options.Drive is { } driveLevel)
+        {
+            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
+            return engine;
+        }
+
+        if (options.ViewLevel is { } level)
+        {
+            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
+            return engine;
+        }
+
+        if (options.ViewGenerated is { } generated)
+        {
+            Thumbkart.Tracks.LevelViewer.BuildForGenerated(engine, generated);
+            return engine;
+        }
+
+        if (options.Showcase)
+        {
+            Thumbkart.Showcase.ShowcaseScene.Build(engine);
+            Ui.UiShowcase.Build(engine);
+            return engine;
+        }
+
+        // The game from its loading scene, saving where --data-dir says (or the per-user data folder).
+        if (options.DataDirectory is { } dataDir)
+            engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
+        engine.SetService(new Thumbkart.Game.HostWindow());
+        if (options.Demo)
+            new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }
 }

@@ -22,7 +22,19 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public bool ShowStatistics { get; set; }
+
+    /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
+    public string? Environment { get; set; }
+
+    public string? SkinGallery { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
+
+    /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
+    public bool Demo { get; set; }
     public int? BenchmarkFrames { get; set; }
+    public int? ViewLevel { get; set; }
+    public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>

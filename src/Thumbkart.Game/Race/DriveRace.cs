@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thumbkart.Cameras;
 using Thumbkart.Content.Karts;
+using Thumbkart.Content.Skins;
 using Thumbkart.Content.Tracks;
 using Thumbkart.Content.Tuning;
 using Thumbkart.Game;
@@ -55,6 +56,7 @@ public sealed class DriveRace
     private void Create(int level, bool mirrored, RoadCreatorManager? track)
     {
         var e = Engine;
+        SkinContent.Register(e.Resources);
         if (!e.Resources.Contains(TrackResources.Coin))
         {
             TrackContent.Register(e.Resources);

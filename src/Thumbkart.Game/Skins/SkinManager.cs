@@ -25,8 +25,14 @@ public sealed class SkinManager : Behaviour
 
     private bool loaded;
 
+    // Loading at creation puts the catalogue ahead of the game flow controller's start, whatever the order
+    // the scene's objects were made in.
     protected override void Awake() => LoadSkins();
 
+    // The save manager may have been created after the catalogue loaded; by the start it exists.
+    protected override void Start() => ClampSavedSelection();
+
+    /// <summary>Fills both arrays from the resource store; the character skins sorted by objectOrder (not stably).</summary>
     public void LoadSkins()
     {
         allKartSkin = Resources.LoadAll<ObjectTemplate>(skinPath + "/Karts");
@@ -34,6 +40,7 @@ public sealed class SkinManager : Behaviour
         Array.Sort(characters, static (a, b) => a.objectOrder.CompareTo(b.objectOrder));
         allCharacterSkin = characters;
         loaded = true;
+        ClampSavedSelection();
     }
 
     public GameObject GetRandomKartSkin()
@@ -124,6 +131,16 @@ public sealed class SkinManager : Behaviour
 
         kart.characterSkinInformations = GetCharacterSkin(SkinID);
         SkinInit(kart);
+    }
+
+    // A saved driver ID beyond the catalogue (a shorter catalogue, an edited file) is brought back into range.
+    private void ClampSavedSelection()
+    {
+        var game = GameManagerScript.instance;
+        var save = game.IsAlive() && ReferenceEquals(game.Engine, Engine) && game.saveManagerScript.IsAlive()
+            ? game.saveManagerScript
+            : Engine.FindObjectOfType<SaveManager>(includeInactive: true);
+        save?.ClampSkinSelection(allCharacterSkin.Length);
     }
 
     // Loading at Awake covers the game scene; a catalogue built by hand in a test may be asked first.

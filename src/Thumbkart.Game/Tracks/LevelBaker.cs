@@ -20,11 +20,38 @@ public static class LevelBaker
     [
         ("Level01", 1101), ("Level02", 2203), ("Level03", 3307), ("Level04", 4409), ("Level05", 5501),
         ("Level06", 6607), ("Level07", 7703), ("Level08", 8819), ("Level09", 9901), ("Level10", 10103),
-        ("Level11", 11117), ("Level12", 12211),
+        ("Level11", 11117), ("Level12", 12211), ("Level13", 13309), ("Level14", 14407), ("Level15", 15013),
     ];
 
     /// <summary>Frames of 1/30 s run after generation: the decoration takes 20, the collider clean-up one second.</summary>
     private const int SettleFrames = 45;
+
+    /// <summary>The desktop's <c>bake-levels</c> command: bakes into the repository's data/levels; 0 on success.</summary>
+    public static int RunCommand(TextWriter output, TextWriter error)
+    {
+        string? folder = PrebuiltLevels.FindFolder() ?? RepositoryLevelsFolder();
+        if (folder is null)
+        {
+            error.WriteLine("bake-levels: no data/levels folder beside the program or above the working folder");
+            return 1;
+        }
+
+        Bake(folder, output);
+        return 0;
+    }
+
+    private static string? RepositoryLevelsFolder()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Thumbkart.sln")))
+            {
+                return Path.Combine(dir.FullName, "data", "levels");
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Writes the index and every level to <paramref name="folder"/>; returns the files written.</summary>
     public static IReadOnlyList<string> Bake(string folder, TextWriter? log = null)
@@ -106,7 +133,7 @@ public static class LevelBaker
             environment = environment,
             skyTexture = skyPath,
             groundTexture = groundPath,
-            decceleratorTexture = TrackResources.DecceleratorTexture,
+            decceleratorTexture = resources.Contains(TrackResources.DecceleratorTexture(environment)) ? TrackResources.DecceleratorTexture(environment) : TrackResources.DefaultDecceleratorTexture,
             anchors = anchors,
             autoControlLength = bezier.AutoControlLength,
             vertexSpacing = road.bezierScript.vertexSpacing,

@@ -18,7 +18,7 @@ public static class PrebuiltLevels
     public const string FileExtension = ".json";
 
     /// <summary>What loading found: the names in play order, or the problems, each naming its file and field.</summary>
-    public sealed record Result(string[] levels, IReadOnlyList<string> errors)
+    public sealed record Result(string[] levels, IReadOnlyList<string> errors, string[] environments)
     {
         public bool ok => errors.Count == 0;
     }
@@ -39,6 +39,27 @@ public static class PrebuiltLevels
         }
 
         return null;
+    }
+
+    /// <summary>Checks the prebuilt levels against the game's content without keeping them; writes each problem to <paramref name="error"/>.</summary>
+    public static bool Verify(TextWriter error)
+    {
+        string? folder = FindFolder();
+        if (folder is null)
+        {
+            error.WriteLine($"data/levels/{IndexFileName}: missing (not found beside the program or above the working folder)");
+            return false;
+        }
+
+        var resources = new ResourceStore();
+        TrackContent.Register(resources);
+        var result = Load(folder, resources);
+        foreach (var problem in result.errors)
+        {
+            error.WriteLine(problem);
+        }
+
+        return result.ok;
     }
 
     /// <summary>Reads and checks every level of <paramref name="folder"/>; registers their templates if all are sound.</summary>
@@ -90,7 +111,13 @@ public static class PrebuiltLevels
 
         if (errors.Count > 0)
         {
-            return new Result([], errors);
+            return new Result([], errors, []);
+        }
+
+        var environments = new string[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            environments[i] = files[i].level.environment;
         }
 
         foreach (var (level, resolved) in files)
@@ -100,7 +127,7 @@ public static class PrebuiltLevels
             resources.Register(TrackResources.Level(level.name), new ObjectTemplate(level.name, engine => Build(engine, captured, parts)));
         }
 
-        return new Result(names, errors);
+        return new Result(names, errors, environments);
     }
 
     private static string[] ReadIndex(string folder, List<string> errors)
@@ -237,7 +264,7 @@ public static class PrebuiltLevels
         builder.textureTiling = level.textureTiling;
 
         // The road's holder comes with its collider; the loader's CreateRoad gives both the mesh.
-        var holder = new GameObject(engine, TrackTags.MeshHolder) { tag = TrackTags.Road };
+        var holder = new GameObject(engine, TrackTags.MeshHolder) { tag = TrackTags.Road, layer = Content.GameLayers.Road };
         holder.transform.SetParent(builder.transform, false);
         holder.AddComponent<MeshFilter>();
         holder.AddComponent<MeshRenderer>();

@@ -19,7 +19,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<(Transform, TransformChannel), int> bindingIndex = [];
     private readonly Dictionary<AnimationClip, int[]> clipBindings = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedStates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedParameters = new(StringComparer.Ordinal);
     private AnimatorParameterType[] parameterTypes = [];
     private float[] parameterValues = [];
     private Vector4[] accumulated = [];
@@ -34,7 +35,10 @@ public sealed class Animator : Behaviour
     private float fadeDuration;
     private bool everEnabled;
 
-    /// <summary>The state machine run; assigning binds it at once (rest poses already taken are kept).</summary>
+    /// <summary>
+    /// The state machine run. Assigning binds it to the transforms below (rest poses already taken are kept) once
+    /// the animator is awake, so a template's factory may assign it before it adds the parts it animates.
+    /// </summary>
     public AnimatorController? controller
     {
         get => controllerValue;
@@ -44,7 +48,7 @@ public sealed class Animator : Behaviour
             boundVersion = -1;
             current = null;
             previous = null;
-            if (value != null)
+            if (value != null && awoken)
             {
                 Rebind();
             }
@@ -71,6 +75,9 @@ public sealed class Animator : Behaviour
         EnsureBound();
         return parameterIndex.ContainsKey(parameterName);
     }
+
+    /// <summary>The state playing; the layer argument is accepted for familiarity (there is one layer).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => GetCurrentAnimatorStateInfo();
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo()
     {
@@ -115,7 +122,11 @@ public sealed class Animator : Behaviour
         var state = controllerValue?.FindState(stateName);
         if (state == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no state '{stateName}' to play.");
+            if (reportedStates.Add(stateName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': there is no state '{stateName}' to play.");
+            }
+
             return;
         }
 
@@ -132,7 +143,11 @@ public sealed class Animator : Behaviour
         var state = controllerValue?.FindState(stateName);
         if (state == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no state '{stateName}' to cross-fade to.");
+            if (reportedStates.Add(stateName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': there is no state '{stateName}' to cross-fade to.");
+            }
+
             return;
         }
 
@@ -318,7 +333,11 @@ public sealed class Animator : Behaviour
         var destination = controllerValue!.FindState(t.destination);
         if (destination == null)
         {
-            ReportOnce($"Animator on '{gameObject.name}': a transition leads to the unknown state '{t.destination}'.");
+            if (reportedStates.Add(t.destination))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': a transition leads to the unknown state '{t.destination}'.");
+            }
+
             return;
         }
 
@@ -601,7 +620,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (!parameterIndex.TryGetValue(parameterName, out var p))
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
+            ReportMissingParameter(parameterName);
             return;
         }
 
@@ -610,7 +629,11 @@ public sealed class Animator : Behaviour
             && type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger);
         if (!compatible && !(actual is AnimatorParameterType.Float or AnimatorParameterType.Int && type is AnimatorParameterType.Float or AnimatorParameterType.Int))
         {
-            ReportOnce($"Animator on '{gameObject.name}': parameter '{parameterName}' is a {actual}, not a {type}.");
+            if (reportedParameters.Add(parameterName))
+            {
+                Log.Warning($"Animator on '{gameObject.name}': parameter '{parameterName}' is a {actual}, not a {type}.");
+            }
+
             return;
         }
 
@@ -622,7 +645,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (!parameterIndex.TryGetValue(parameterName, out var p))
         {
-            ReportOnce($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
+            ReportMissingParameter(parameterName);
             return 0f;
         }
 
@@ -632,11 +655,12 @@ public sealed class Animator : Behaviour
     private float GetValueQuiet(string parameterName) =>
         parameterIndex.TryGetValue(parameterName, out var p) ? parameterValues[p] : 0f;
 
-    private void ReportOnce(string message)
+    // Keyed by name and checked before any text is built: drivers get parameters set every physics step.
+    private void ReportMissingParameter(string parameterName)
     {
-        if (reported.Add(message))
+        if (reportedParameters.Add(parameterName))
         {
-            Log.Warning(message);
+            Log.Warning($"Animator on '{gameObject.name}': there is no parameter '{parameterName}'.");
         }
     }
 

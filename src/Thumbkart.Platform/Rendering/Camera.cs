@@ -156,7 +156,11 @@ public sealed class Camera : Behaviour
     /// <summary>Left-handed perspective projection, depth 0 at <paramref name="near"/> to 1 at <paramref name="far"/>.</summary>
     public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {
-        var yScale = 1f / MathF.Tan(fieldOfViewDegrees * (MathF.PI / 360f));
+        // Guards keep a mis-set camera drawing something instead of filling its matrix with infinities.
+        near = MathF.Max(near, 1e-4f);
+        far = MathF.Max(far, near + 1e-3f);
+        var fov = Math.Clamp(fieldOfViewDegrees, 0.01f, 179f);
+        var yScale = 1f / MathF.Tan(fov * (MathF.PI / 360f));
         var xScale = yScale / (aspect > 0 ? aspect : 1f);
         var range = far / (far - near);
         return new Matrix4x4(
@@ -171,6 +175,7 @@ public sealed class Camera : Behaviour
     {
         var halfHeight = size > 0 ? size : 1f;
         var halfWidth = halfHeight * (aspect > 0 ? aspect : 1f);
+        far = MathF.Max(far, near + 1e-3f);
         var range = 1f / (far - near);
         return new Matrix4x4(
             1f / halfWidth, 0, 0, 0,

@@ -230,6 +230,26 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A ramp: a box of <paramref name="size"/> whose top slopes from full height at its back (−z) down to nothing at its
+    /// front (+z), like a kart's nose or a jump.
+    /// </summary>
+    public void AddWedge(Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        ReadOnlySpan<Vector2> side = [new(-h.Z, -h.Y), new(h.Z, -h.Y), new(-h.Z, h.Y)];
+        // The outline lies in the (z, y) plane; turn the extrusion so its depth runs along x.
+        var turn = new Matrix4x4(
+            0, 0, 1, 0,
+            0, 1, 0, 0,
+            1, 0, 0, 0,
+            0, 0, 0, 1);
+        using (Transformed(turn * Matrix4x4.CreateTranslation(center)))
+        {
+            AddExtrusion(side, size.X);
+        }
+    }
+
     /// <summary>A cylinder standing on the y axis, centred on <paramref name="center"/>.</summary>
     public void AddCylinder(Vector3 center, float radius, float height, int segments = 12, bool caps = true, bool smooth = false)
     {
@@ -735,6 +755,70 @@ public sealed class MeshBuilder
         Append(other.ToMesh(), placement);
     }
 
+    /// <summary>
+    /// Turns everything added so far inside out: windings reversed and normals negated, so a sphere or cylinder
+    /// is seen from within (sky domes, tunnels).
+    /// </summary>
+    public void InvertFaces()
+    {
+        foreach (var list in indices)
+        {
+            for (var t = 0; t + 2 < list.Count; t += 3)
+            {
+                (list[t + 1], list[t + 2]) = (list[t + 2], list[t + 1]);
+            }
+        }
+
+        for (var i = 0; i < normals.Count; i++)
+        {
+            normals[i] = -normals[i];
+        }
+    }
+
+    /// <summary>
+    /// Moves every vertex from <paramref name="fromVertex"/> on by up to <paramref name="amount"/> in a random
+    /// direction picked from its position, so faces that meet stay joined; then each vertex takes the average
+    /// normal of its own triangles. A sphere or cone becomes a rock or a bush. Same seed, same shape.
+    /// </summary>
+    public void Roughen(float amount, int seed = 0, int fromVertex = 0)
+    {
+        for (var i = Math.Max(0, fromVertex); i < positions.Count; i++)
+        {
+            var p = positions[i];
+            var qx = (int)MathF.Round(p.X * 1000f);
+            var qy = (int)MathF.Round(p.Y * 1000f);
+            var qz = (int)MathF.Round(p.Z * 1000f);
+            var offset = new Vector3(Hash(qx, qy, qz, seed), Hash(qx, qy, qz, seed + 1), Hash(qx, qy, qz, seed + 2)) * 2f - Vector3.One;
+            positions[i] = p + offset * amount;
+        }
+
+        var sums = new Vector3[positions.Count];
+        foreach (var list in indices)
+        {
+            for (var t = 0; t + 2 < list.Count; t += 3)
+            {
+                int a = list[t], b = list[t + 1], c = list[t + 2];
+                if (a < fromVertex && b < fromVertex && c < fromVertex)
+                {
+                    continue;
+                }
+
+                var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                sums[a] += face;
+                sums[b] += face;
+                sums[c] += face;
+            }
+        }
+
+        for (var i = Math.Max(0, fromVertex); i < positions.Count; i++)
+        {
+            if (sums[i].LengthSquared() > 1e-20f)
+            {
+                normals[i] = Vector3.Normalize(sums[i]);
+            }
+        }
+    }
+
     // ---- output ---------------------------------------------------------------------------------------
 
     /// <summary>A new mesh of everything added, with bounds computed.</summary>
@@ -900,6 +984,17 @@ public sealed class MeshBuilder
                 center, p0, p1, new Vector2(0.5f, 0.5f),
                 new Vector2(0.5f + MathF.Cos(a0) * 0.5f, 0.5f + MathF.Sin(a0) * 0.5f),
                 new Vector2(0.5f + MathF.Cos(a1) * 0.5f, 0.5f + MathF.Sin(a1) * 0.5f), facing);
+        }
+    }
+
+    private static float Hash(int x, int y, int z, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)z * 2147483647u + (uint)seed * 2246822519u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777215f;
         }
     }
 

@@ -46,4 +46,7 @@ public sealed class ParticleMainModule
 
     /// <summary>Whether the system starts playing each time its object becomes active.</summary>
     public bool playOnAwake { get; set; } = true;
+
+    /// <summary>What happens to the object when the system has stopped and its particles are gone.</summary>
+    public ParticleStopAction stopAction { get; set; } = ParticleStopAction.None;
 }

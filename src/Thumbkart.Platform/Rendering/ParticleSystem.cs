@@ -30,6 +30,8 @@ public sealed class ParticleSystem : Behaviour
     private uint randomState = 0x9E3779B9u;
     private bool seeded;
     private RenderWorld? world;
+    private List<ParticleSystem>? children;
+    private bool stopActionArmed;
 
     /// <summary>Position in the world's list of systems; kept by the world for constant-time removal.</summary>
     internal int worldIndex = -1;
@@ -44,7 +46,7 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleRendererSettings rendering { get; } = new();
 
-    /// <summary>When true, <see cref="randomSeed"/> is taken from the engine's generator when the system wakes.</summary>
+    /// <summary>When true, <see cref="randomSeed"/> is derived from the engine's seed when the system wakes.</summary>
     public bool useAutoRandomSeed { get; set; } = true;
 
     /// <summary>Seed of this system's own generator, so particles never disturb the game's random sequence.</summary>
@@ -80,11 +82,89 @@ public sealed class ParticleSystem : Behaviour
     public Matrix4x4 simulationToWorldMatrix =>
         main.simulationSpace == ParticleSimulationSpace.Local ? transform.localToWorldMatrix : Matrix4x4.Identity;
 
-    /// <summary>True while particles are alive or still to come.</summary>
-    public bool IsAlive() => count > 0 || emitting;
+    /// <summary>True while particles are alive or still to come (here, or in a child system with <paramref name="withChildren"/>).</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (count > 0 || emitting)
+        {
+            return true;
+        }
 
-    /// <summary>Starts (or resumes after <see cref="Pause"/>) playing; a stopped system starts its cycle from zero.</summary>
-    public void Play()
+        if (!withChildren)
+        {
+            return false;
+        }
+
+        foreach (var child in Children())
+        {
+            if (child.count > 0 || child.emitting)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Starts (or resumes after <see cref="Pause"/>) playing, with the systems on child objects unless told not to;
+    /// a stopped system starts its cycle from zero.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren)
+        {
+            foreach (var child in Children())
+            {
+                child.PlaySelf();
+            }
+        }
+    }
+
+    /// <summary>Stops emitting, with the child systems unless told not to; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        StopSelf(clear);
+        if (withChildren)
+        {
+            foreach (var child in Children())
+            {
+                child.StopSelf(clear);
+            }
+        }
+    }
+
+    /// <summary>Stops emitting and removes every particle at once (here and in the child systems).</summary>
+    public void StopAndClear() => Stop(withChildren: true, clear: true);
+
+    /// <summary>Freezes the system (and its child systems), particles included, until <see cref="Play"/>.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        PauseSelf();
+        if (withChildren)
+        {
+            foreach (var child in Children())
+            {
+                child.PauseSelf();
+            }
+        }
+    }
+
+    /// <summary>Removes every live particle (and those of the child systems).</summary>
+    public void Clear(bool withChildren = true)
+    {
+        count = 0;
+        if (withChildren)
+        {
+            foreach (var child in Children())
+            {
+                child.count = 0;
+            }
+        }
+    }
+
+    private void PlaySelf()
     {
         if (paused)
         {
@@ -99,6 +179,7 @@ public sealed class ParticleSystem : Behaviour
 
         playing = true;
         emitting = true;
+        stopActionArmed = true;
         playTime = 0f;
         overTimeCredit = 0f;
         overDistanceCredit = 0f;
@@ -109,20 +190,18 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
-    public void Stop(bool clear = false)
+    private void StopSelf(bool clear)
     {
         playing = false;
         emitting = false;
         paused = false;
         if (clear)
         {
-            Clear();
+            count = 0;
         }
     }
 
-    /// <summary>Freezes the system, particles included, until <see cref="Play"/>.</summary>
-    public void Pause()
+    private void PauseSelf()
     {
         if (playing || count > 0)
         {
@@ -130,8 +209,16 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Removes every live particle.</summary>
-    public void Clear() => count = 0;
+    /// <summary>The systems on objects below this one (not this one), refreshed on each call.</summary>
+    private List<ParticleSystem> Children()
+    {
+        // Control calls are rare (events, not frames), so a fresh look-up each time is cheap enough.
+        children ??= [];
+        children.Clear();
+        gameObject.GetComponentsInChildren(children, includeInactive: true);
+        children.Remove(this);
+        return children;
+    }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
@@ -163,6 +250,25 @@ public sealed class ParticleSystem : Behaviour
         {
             playing = false;
         }
+
+        if (stopActionArmed && !playing && count == 0)
+        {
+            stopActionArmed = false;
+            RunStopAction();
+        }
+    }
+
+    private void RunStopAction()
+    {
+        switch (main.stopAction)
+        {
+            case ParticleStopAction.Disable:
+                gameObject.SetActive(false);
+                break;
+            case ParticleStopAction.Destroy:
+                Destroy(gameObject);
+                break;
+        }
     }
 
     protected internal override void Awake()
@@ -170,7 +276,7 @@ public sealed class ParticleSystem : Behaviour
         base.Awake();
         if (useAutoRandomSeed && !seeded)
         {
-            randomSeed = Random.NextUInt();
+            randomSeed = RenderWorld.Of(Engine).NextParticleSeed();
         }
     }
 
@@ -184,13 +290,13 @@ public sealed class ParticleSystem : Behaviour
         {
             playing = false;
             paused = false;
-            Play();
+            PlaySelf();
         }
     }
 
     protected internal override void OnDisable()
     {
-        Clear();
+        count = 0;
         world?.Remove(this);
         world = null;
         base.OnDisable();

@@ -14,6 +14,7 @@ public sealed class RenderWorld
     private readonly List<ParticleSystem> particleSystems = [];
     private bool cameraOrderDirty;
     private long registrations;
+    private int particleSeeds;
 
     public RenderWorld(Engine engine)
     {
@@ -147,6 +148,22 @@ public sealed class RenderWorld
     }
 
     internal void CameraOrderChanged() => cameraOrderDirty = true;
+
+    /// <summary>
+    /// A seed for the next particle system: the engine's seed mixed with a counter, so a seeded run repeats its
+    /// particles without particles ever drawing from the game's own random sequence.
+    /// </summary>
+    internal uint NextParticleSeed()
+    {
+        unchecked
+        {
+            var h = (uint)engine.Random.Seed * 0x9E3779B1u + (uint)++particleSeeds * 0x85EBCA77u;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            return h == 0 ? 1u : h;
+        }
+    }
 
     internal void Add(Camera camera)
     {

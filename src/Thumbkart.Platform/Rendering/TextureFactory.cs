@@ -4,7 +4,8 @@ namespace Thumbkart.Platform.Rendering;
 
 /// <summary>
 /// Procedural textures for content: plain patterns (checker, stripes, gradients, chevrons, soft dots, rounded
-/// panels) and ground surfaces (asphalt with lane marks, grass, sand, snow) from tileable noise. The same
+/// panels, bricks, planks) and ground surfaces (asphalt with lane marks, grass, sand, snow, dirt, water) from
+/// tileable noise. The same
 /// arguments and seed always give the same pixels; noise-based textures tile seamlessly.
 /// </summary>
 public static class TextureFactory
@@ -258,6 +259,119 @@ public static class TextureFactory
         return t;
     }
 
+    /// <summary>Tileable packed earth: browns with pebbles.</summary>
+    public static Texture2D Dirt(int size = 256, int seed = 13, string name = "Dirt")
+    {
+        var low = new Color(0.36f, 0.25f, 0.15f, 1f);
+        var high = new Color(0.58f, 0.43f, 0.27f, 1f);
+        var t = new Texture2D(size, size, name);
+        var px = t.GetPixelSpan();
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                var n = Fractal(u, v, 6, 4, seed);
+                var (pebbleDistance, pebbleSize) = NearestSpot(u, v, 12, seed + 6);
+                var pebbles = 1f - SmoothStep(pebbleSize * 0.8f, pebbleSize, pebbleDistance);
+                var c = Color.LerpUnclamped(low, high, n);
+                c = Color.LerpUnclamped(c, new Color(0.62f, 0.58f, 0.52f, 1f), pebbles * 0.7f);
+                px[y * size + x] = c;
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Tileable brick wall: <paramref name="rows"/> courses of <paramref name="columns"/> bricks, every other course offset by half a brick.</summary>
+    public static Texture2D Bricks(int size, int rows, int columns, Color brick, Color mortar, int seed = 17, string name = "Bricks")
+    {
+        // An even number of courses, so the half-brick offset lines up across the vertical wrap.
+        rows = Math.Max(2, rows + (rows & 1));
+        columns = Math.Max(1, columns);
+        var t = new Texture2D(size, size, name);
+        var px = t.GetPixelSpan();
+        var joint = 0.04f;
+        for (var y = 0; y < size; y++)
+        {
+            var fv = (y + 0.5f) / size * rows;
+            var row = (int)fv;
+            var inRow = fv - row;
+            for (var x = 0; x < size; x++)
+            {
+                var fu = (x + 0.5f) / size * columns + ((row & 1) == 1 ? 0.5f : 0f);
+                var col = (int)MathF.Floor(fu);
+                var inCol = fu - col;
+                // Distance to the nearest joint, in brick widths, so joints are as thick across as along.
+                var edge = MathF.Min(MathF.Min(inRow, 1f - inRow) / rows, MathF.Min(inCol, 1f - inCol) / columns) * columns;
+                var isBrick = SmoothStep(joint * 0.6f, joint, edge);
+                // Each brick its own shade, so the wall does not look printed.
+                var shade = 0.85f + 0.3f * Hash01(Mod(col, columns), row, seed);
+                var grain = 0.9f + 0.2f * Fractal((float)x / size, (float)y / size, 16, 2, seed + 1);
+                var b = new Color(brick.r * shade * grain, brick.g * shade * grain, brick.b * shade * grain, 1f);
+                px[y * size + x] = Color.LerpUnclamped(mortar, b, isBrick);
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Tileable wooden planks running along v, <paramref name="planks"/> across, with grain and seams.</summary>
+    public static Texture2D Wood(int size = 256, int planks = 4, int seed = 19, string name = "Wood")
+    {
+        planks = Math.Max(1, planks);
+        var light = new Color(0.72f, 0.52f, 0.31f, 1f);
+        var dark = new Color(0.45f, 0.3f, 0.16f, 1f);
+        var t = new Texture2D(size, size, name);
+        var px = t.GetPixelSpan();
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                var fu = u * planks;
+                var plank = (int)fu;
+                var across = fu - plank;
+                var warp = Fractal(u, v, 4, 3, seed + plank);
+                var grain = 0.5f + 0.5f * MathF.Sin((across * 6f + warp * 3f) * MathF.Tau);
+                var c = Color.LerpUnclamped(dark, light, 0.35f + 0.45f * grain + 0.2f * Hash01(plank, 0, seed));
+                // Seams at least a texel and a half wide; the wrap falls on one, so the planks tile.
+                var seamWidth = MathF.Max(0.03f, 1.5f * planks / size);
+                var seam = 1f - SmoothStep(0.0f, seamWidth, MathF.Min(across, 1f - across));
+                px[y * size + x] = Color.LerpUnclamped(c, dark * 0.6f, seam);
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Tileable water: deep and shallow blues with light ripples.</summary>
+    public static Texture2D Water(int size = 256, int seed = 23, string name = "Water")
+    {
+        var deep = new Color(0.08f, 0.32f, 0.55f, 1f);
+        var shallow = new Color(0.2f, 0.6f, 0.78f, 1f);
+        var t = new Texture2D(size, size, name);
+        var px = t.GetPixelSpan();
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                var n = Fractal(u, v, 3, 4, seed);
+                var ripple = Fractal(u, v, 12, 2, seed + 1);
+                var c = Color.LerpUnclamped(deep, shallow, n);
+                var glint = SmoothStep(0.68f, 0.75f, ripple) * (1f - SmoothStep(0.75f, 0.82f, ripple));
+                px[y * size + x] = Color.LerpUnclamped(c, new Color(0.85f, 0.95f, 1f, 1f), glint * 0.6f);
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
     /// <summary>
     /// A round dot fading to transparent at its rim, white times <paramref name="color"/>: particle smoke and sparks,
     /// and the soft blob shadow (in black). <paramref name="hardness"/> 0 fades from the centre, 1 is a crisp disc.
@@ -357,6 +471,40 @@ public static class TextureFactory
         }
 
         return sum / total;
+    }
+
+    /// <summary>
+    /// Distance (in cells) from (u, v) to the nearest of one random point per cell on a tileable grid of
+    /// <paramref name="cells"/>, and that point's own random radius: round pebbles and spots.
+    /// </summary>
+    private static (float Distance, float Radius) NearestSpot(float u, float v, int cells, int seed)
+    {
+        var x = u * cells;
+        var y = v * cells;
+        var cx = (int)MathF.Floor(x);
+        var cy = (int)MathF.Floor(y);
+        var best = float.MaxValue;
+        var radius = 0f;
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var gx = cx + dx;
+                var gy = cy + dy;
+                var wx = Mod(gx, cells);
+                var wy = Mod(gy, cells);
+                var px = gx + Hash01(wx, wy, seed);
+                var py = gy + Hash01(wx, wy, seed + 1);
+                var d = MathF.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+                if (d < best)
+                {
+                    best = d;
+                    radius = 0.08f + 0.22f * Hash01(wx, wy, seed + 2) * (Hash01(wx, wy, seed + 3) > 0.4f ? 1f : 0f);
+                }
+            }
+        }
+
+        return (best, radius);
     }
 
     private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)

@@ -1,7 +1,7 @@
 namespace Thumbkart.Platform.UI;
 
 /// <summary>Fades, disables or lets pointer rays through a whole subtree of widgets.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tweening.IAlphaTarget
 {
     private float alphaValue = 1f;
 

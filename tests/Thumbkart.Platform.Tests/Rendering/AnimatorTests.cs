@@ -236,4 +236,25 @@ public sealed class AnimatorTests
         animator.gameObject.SetActive(true);
         Assert.Equal("Tobin", animator.currentStateName);
     }
+
+    [Fact]
+    public void ATemplateMayAssignTheControllerBeforeItAddsTheAnimatedParts()
+    {
+        using var scene = new RenderScene();
+        var controller = new AnimatorController("Waver");
+        controller.AddState("Wave", new AnimationClip("Wave").HoldRotation("Hand", new Vector3(0, 0, 45)));
+        var template = new ObjectTemplate("Waver", engine =>
+        {
+            var root = new GameObject(engine, "Waver");
+            root.AddComponent<Animator>().controller = controller;
+            var hand = new GameObject(engine, "Hand");
+            hand.transform.SetParent(root.transform, false);
+            return root;
+        });
+
+        var waver = scene.Engine.Instantiate(template);
+        scene.Run(1);
+
+        Assert.Equal(45f, Roll(waver.transform.Find("Hand")!), 2);
+    }
 }

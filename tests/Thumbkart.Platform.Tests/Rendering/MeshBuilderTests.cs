@@ -29,6 +29,8 @@ public sealed class MeshBuilderTests
         { "extruded L", 2f, 2f },
         { "extruded L, other winding", 2f, 2f },
         { "mirrored box", 24f, 24f },
+        { "wedge", 12f, 12f },
+        { "rock", 0.5f, 6f },
     };
 
     private static void Build(MeshBuilder b, string solid)
@@ -55,6 +57,11 @@ public sealed class MeshBuilderTests
             case "lathe vase": b.AddLathe([new(0.5f, 0f), new(1f, 0.5f), new(0.4f, 1.5f), new(0.6f, 2f)], 10); break;
             case "extruded L": b.AddExtrusion(LShape, 0.5f); break;
             case "extruded L, other winding": b.AddExtrusion(LShape.Reverse().ToArray(), 0.5f); break;
+            case "wedge": b.AddWedge(new Vector3(0, 1, 0), new Vector3(2, 3, 4)); break;
+            case "rock":
+                b.AddSphere(Vector3.Zero, 1f, 7, 5);
+                b.Roughen(0.25f, seed: 3);
+                break;
             case "mirrored box":
                 using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(-1, 1, 1)))
                 {
@@ -101,6 +108,45 @@ public sealed class MeshBuilderTests
                 Assert.True(Vector3.Dot(face, n[tris[t + k]]) > 0.999f, $"triangle {t / 3}: {face} vs {n[tris[t + k]]}");
             }
         }
+    }
+
+    [Fact]
+    public void InvertedFacesSeeTheSolidFromWithin()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(Vector3.Zero, 50f, 16, 8, smooth: true);
+        b.InvertFaces();
+        var dome = b.ToMesh("sky");
+
+        AssertClosed(dome);
+        Assert.True(SignedVolume(dome) < 0f);
+        Assert.All(Enumerable.Range(0, dome.vertexCount), i => Assert.True(Vector3.Dot(dome.VertexSpan[i], dome.NormalSpan[i]) < 0f));
+    }
+
+    [Fact]
+    public void RoughenMovesOnlyTheNewPartTheSameWayForTheSameSeed()
+    {
+        Mesh Rock(int seed)
+        {
+            var b = new MeshBuilder();
+            b.AddBox(new Vector3(5, 0, 0), Vector3.One);
+            var mark = b.vertexCount;
+            b.AddSphere(Vector3.Zero, 1f, 7, 5);
+            b.Roughen(0.25f, seed, fromVertex: mark);
+            return b.ToMesh();
+        }
+
+        var plain = new MeshBuilder();
+        plain.AddBox(new Vector3(5, 0, 0), Vector3.One);
+        plain.AddSphere(Vector3.Zero, 1f, 7, 5);
+        var before = plain.ToMesh();
+        var a = Rock(3);
+
+        Assert.True(a.VertexSpan.SequenceEqual(Rock(3).VertexSpan));
+        Assert.False(a.VertexSpan.SequenceEqual(Rock(4).VertexSpan));
+        Assert.True(a.VertexSpan[..24].SequenceEqual(before.VertexSpan[..24]));
+        Assert.All(Enumerable.Range(24, a.vertexCount - 24), i => Assert.InRange(Vector3.Distance(a.VertexSpan[i], before.VertexSpan[i]), 0f, 0.25f * 1.7321f));
+        Assert.False(a.VertexSpan[24..].SequenceEqual(before.VertexSpan[24..]));
     }
 
     [Fact]

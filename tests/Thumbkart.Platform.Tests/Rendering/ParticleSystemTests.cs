@@ -125,6 +125,28 @@ public sealed class ParticleSystemTests
         Assert.Equal(8, ps.particleCount);
     }
 
+    [Theory]
+    [InlineData(ParticleStopAction.None)]
+    [InlineData(ParticleStopAction.Disable)]
+    [InlineData(ParticleStopAction.Destroy)]
+    public void AOneShotEffectTakesItsStopActionWhenItsLastParticleIsGone(ParticleStopAction action)
+    {
+        using var scene = new RenderScene();
+        var ps = Quiet(scene);
+        ps.main.loop = false;
+        ps.main.duration = 0.2f;
+        ps.main.startLifetime = 0.5f;
+        ps.main.stopAction = action;
+        ps.emission.AddBurst(new ParticleBurst(0f, 5));
+
+        scene.Run(10);
+        Assert.True(ps.gameObject.activeSelf && !ps.gameObject.IsDestroyed);
+
+        scene.Run(10);
+        Assert.Equal(action != ParticleStopAction.Disable, ps.gameObject.activeSelf);
+        Assert.Equal(action == ParticleStopAction.Destroy, ps.gameObject.IsDestroyed);
+    }
+
     [Fact]
     public void ParticlesDieAtTheEndOfTheirLifetime()
     {
@@ -160,6 +182,31 @@ public sealed class ParticleSystemTests
         ps.Stop(clear: true);
         Assert.Equal(0, ps.particleCount);
         Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void ControlCallsReachTheSystemsOnChildObjectsUnlessToldNotTo()
+    {
+        using var scene = new RenderScene();
+        var parent = Quiet(scene);
+        var child = Quiet(scene);
+        child.transform.SetParent(parent.transform, false);
+        child.emission.rateOverTime = 30f;
+        scene.Run(5);
+
+        parent.Stop();
+        Assert.False(child.isPlaying);
+        Assert.True(parent.IsAlive());
+        Assert.False(parent.IsAlive(withChildren: false));
+
+        parent.Play(withChildren: false);
+        Assert.True(parent.isPlaying);
+        Assert.False(child.isPlaying);
+
+        parent.Clear();
+        Assert.Equal(0, child.particleCount);
+        parent.Play();
+        Assert.True(child.isPlaying);
     }
 
     [Fact]
@@ -274,6 +321,25 @@ public sealed class ParticleSystemTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void ParticlesNeverDrawFromTheGamesRandomSequence()
+    {
+        uint NextGameRandom(bool withParticles)
+        {
+            using var scene = new RenderScene(seed: 7);
+            if (withParticles)
+            {
+                scene.Add<ParticleSystem>().emission.rateOverTime = 100f;
+                scene.Add<ParticleSystem>().Emit(50);
+            }
+
+            scene.Run(10);
+            return scene.Engine.Random.NextUInt();
+        }
+
+        Assert.Equal(NextGameRandom(false), NextGameRandom(true));
     }
 
     [Fact]

@@ -72,4 +72,33 @@ public sealed class RenderWorldTests
         settings.fog = false;
         Assert.Equal(0f, settings.FogFactor(distance));
     }
+
+    [Fact]
+    public void TheHeadlessRendererRunsCameraFramesInTheLoopAndCullsByLayerAndView()
+    {
+        using var scene = new RenderScene();
+        var renderer = new HeadlessFrameRenderer();
+        scene.Engine.Renderer = renderer;
+        var camera = scene.Camera(Vector3.Zero);
+        camera.cullingMask = ~(1 << Layers.UI);
+        var box = new MeshBuilder();
+        box.AddBox(Vector3.Zero, Vector3.One);
+        var mesh = box.ToMesh();
+        var ahead = scene.MeshObject("ahead", mesh, new Material());
+        ahead.transform.position = new Vector3(0, 0, 10);
+        var behind = scene.MeshObject("behind", mesh, new Material());
+        behind.transform.position = new Vector3(0, 0, -10);
+        var ui = scene.MeshObject("ui", mesh, new Material());
+        ui.transform.position = new Vector3(0, 0, 10);
+        ui.gameObject.layer = Layers.UI;
+        var drawn = new List<string>();
+        renderer.drew += (c, inverted) => drawn.Add($"{c.name} {inverted}");
+
+        scene.Run(2);
+
+        Assert.Equal(2, renderer.frameCount);
+        Assert.Equal(1, renderer.camerasDrawn);
+        Assert.Equal([ahead], renderer.lastVisible);
+        Assert.Equal(["Camera False", "Camera False"], drawn);
+    }
 }

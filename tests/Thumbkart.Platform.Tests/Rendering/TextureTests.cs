@@ -52,7 +52,7 @@ public sealed class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(t, new Rect(40, 0, 32, 16), Vector2.Zero));
     }
 
-    public static TheoryData<string> Generated => new() { "checker", "stripes", "gradient", "sky", "noise", "asphalt", "grass", "sand", "snow", "dot", "panel", "chevrons" };
+    public static TheoryData<string> Generated => new() { "checker", "stripes", "gradient", "sky", "noise", "asphalt", "grass", "sand", "snow", "dot", "panel", "chevrons", "dirt", "bricks", "wood", "water" };
 
     private static Texture2D Make(string kind) => kind switch
     {
@@ -68,6 +68,10 @@ public sealed class TextureTests
         "dot" => TextureFactory.SoftCircle(32, Color.white),
         "panel" => TextureFactory.RoundedRectangle(64, 32, 8, Color.white, Color.black, 2),
         "chevrons" => TextureFactory.Chevrons(64, 128, 3, Color.blue, Color.yellow),
+        "dirt" => TextureFactory.Dirt(64),
+        "bricks" => TextureFactory.Bricks(64, 4, 2, new Color(0.7f, 0.25f, 0.2f), Color.gray),
+        "wood" => TextureFactory.Wood(64),
+        "water" => TextureFactory.Water(64),
         _ => throw new ArgumentException(kind),
     };
 
@@ -89,6 +93,9 @@ public sealed class TextureTests
     [InlineData("sand")]
     [InlineData("snow")]
     [InlineData("asphalt")]
+    [InlineData("dirt")]
+    [InlineData("water")]
+    [InlineData("bricks")]
     public void GroundTexturesTileWithoutASeam(string kind)
     {
         var t = Make(kind);

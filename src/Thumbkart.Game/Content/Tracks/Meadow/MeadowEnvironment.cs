@@ -26,6 +26,8 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
 
     public Color DustColor => new(0.62f, 0.52f, 0.36f);
 
+    public Color FogColor => new(0.8f, 0.9f, 0.98f);
+
     public void Register(ResourceStore resources)
     {
         string root = TrackResources.EnvironmentPrefix + EnvironmentName;
@@ -51,7 +53,7 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         resources.Register(root + "/RoadMaterial/Road", road);
 
         var grass = TrackTextures.Ground("Meadow Grass", new Color(0.45f, 0.72f, 0.3f), new Color(0.32f, 0.58f, 0.22f), new Color(0.95f, 0.9f, 0.45f), 42);
-        var ground = new Material("Meadow Ground") { mainTexture = grass, mainTextureScale = new Vector2(SkyGroundBuilder.GroundRepeats, SkyGroundBuilder.GroundRepeats) };
+        var ground = new Material("Meadow Ground") { mainTexture = grass };
         resources.Register(root + "/GroundMaterial/Ground", ground);
 
         resources.Register(TrackResources.SkyTexture(EnvironmentName),
@@ -148,14 +150,14 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         return b.ToMesh("Outcrop");
     }
 
-    /// <summary>A kerb-like barrier, red then white, a little longer than the border spacing so neighbours overlap.</summary>
+    /// <summary>A kerb-like barrier, red then white, a little shorter than the border spacing, so neighbours never overlap face to face (which flickers).</summary>
     private static Mesh Barrier()
     {
         var b = new LowPolyBuilder();
         var red = new Color(0.86f, 0.14f, 0.12f);
         var white = new Color(0.95f, 0.95f, 0.95f);
-        b.Box(new Vector3(0f, -0.55f, -1.35f), new Vector3(0.6f, 0.8f, 2.7f), red);
-        b.Box(new Vector3(0f, -0.55f, 1.35f), new Vector3(0.6f, 0.8f, 2.7f), white);
+        b.Box(new Vector3(0f, -0.55f, -1.24f), new Vector3(0.6f, 0.8f, 2.44f), red);
+        b.Box(new Vector3(0f, -0.55f, 1.24f), new Vector3(0.6f, 0.8f, 2.44f), white);
         return b.ToMesh("Barrier");
     }
 }
