@@ -12,6 +12,7 @@ internal static class CommandLineParser
 {
     public const int UsageExitCode = 2;
 
+
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Commands =
     [
@@ -42,6 +43,8 @@ internal static class CommandLineParser
             (o, v) => SetEnvironment(o, v)),
         new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
+        new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
+            (o, _) => { o.Demo = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -130,6 +133,14 @@ internal static class CommandLineParser
 
     public static string Usage()
     {
+        // One column for the help texts, just past the longest option with its value.
+        var nameColumn = 0;
+        foreach (var (name, _) in Commands)
+            nameColumn = Math.Max(nameColumn, name.Length);
+        foreach (var option in Options)
+            nameColumn = Math.Max(nameColumn, option.Name.Length + (option.TakesValue ? option.ValueName!.Length + 1 : 0));
+        nameColumn += 2;
+
         var text = new StringBuilder();
         text.AppendLine("usage: Thumbkart [command] [options]");
         if (Commands.Count > 0)
@@ -137,7 +148,7 @@ internal static class CommandLineParser
             text.AppendLine();
             text.AppendLine("commands:");
             foreach (var (name, help) in Commands)
-                text.Append("  ").Append(name.PadRight(24)).AppendLine(help);
+                text.Append("  ").Append(name.PadRight(nameColumn)).AppendLine(help);
         }
 
         text.AppendLine();
@@ -145,7 +156,7 @@ internal static class CommandLineParser
         foreach (var option in Options)
         {
             var left = option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
-            text.Append("  ").Append(left.PadRight(24)).AppendLine(option.Help);
+            text.Append("  ").Append(left.PadRight(nameColumn)).AppendLine(option.Help);
         }
 
         return text.ToString();

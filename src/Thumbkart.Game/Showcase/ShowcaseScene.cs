@@ -255,8 +255,8 @@ public static class ShowcaseScene
         var kart = new GameObject(engine, "Kart");
         var orbit = kart.AddComponent<ShowcaseOrbit>();
         // Low enough that the body's underside touches the ground, where the shadow is drawn.
-        orbit.center = new Vector3(6f, 0.24f, -1f);
-        orbit.radius = 2f;
+        orbit.center = new Vector3(-8.2f, 0.24f, -2.2f);
+        orbit.radius = 1.6f;
         orbit.degreesPerSecond = 70f;
         orbit.Place(0f);
         var body = new GameObject(engine, "Kart Body");
