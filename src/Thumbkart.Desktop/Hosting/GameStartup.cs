@@ -21,6 +21,12 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
+        if (options.FreeDrive)
+        {
+            Thumbkart.FreeDrive.FreeDriveScene.Build(engine);
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
         Thumbkart.Showcase.ShowcaseScene.Build(engine);
         Ui.UiShowcase.Build(engine);

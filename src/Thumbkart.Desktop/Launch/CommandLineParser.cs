@@ -35,6 +35,8 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
+        new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
+            (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -159,6 +161,8 @@ internal static class CommandLineParser
             }
         }
 
+        if (o.FreeDrive && o.Showcase)
+            return "--free-drive and --showcase cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
             return "--screenshot and --benchmark-frames cannot be used together";
         return null;
