@@ -33,15 +33,24 @@ internal static class Program
             return CommandLineParser.UsageExitCode;
         }
 
+        if (options.Command == "bake-levels")
+            return Thumbkart.Tracks.LevelBaker.RunCommand(output, error);
+        if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error))
+            return 1;
+
         var engine = GameStartup.CreateEngine(options, output, error);
         if (options.Headless)
         {
             using (engine)
+            {
+                if (engine.TryGetService<Thumbkart.Race.DriveRace>() is { } race)
+                    return Thumbkart.Race.DriveMode.RunHeadless(race, output, options.Seconds ?? 0f);
                 return HeadlessRunner.Run(engine.Step, engine.Time.targetFrameRate, options.Seconds!.Value, output);
+            }
         }
 
         AudioProbe.TryStart(output);
-        using var host = new DesktopHost(options, new EngineSession(engine), output);
+        using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
         return host.ExitCode;
     }

@@ -20,6 +20,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private readonly IGameSession session;
     private readonly TextWriter output;
+    private readonly TextWriter error;
     private readonly FrameStatistics statistics;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly bool fixedFrameTime;
@@ -28,13 +29,17 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private Point windowedSize;
     private int appliedFrameRate = int.MinValue;
+    private bool multisample = true;
     private long allocatedAfterWarmUp;
+    private double renderMsAfterWarmUp;
+    private double updateMsAfterWarmUp;
 
-    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output)
+    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error)
     {
         this.options = options;
         this.session = session;
         this.output = output;
+        this.error = error;
         statistics = new FrameStatistics(Math.Max(options.BenchmarkFrames ?? 0, 10_000));
         windowedSize = new Point(options.Width, options.Height);
 
@@ -55,8 +60,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         graphics.PreparingDeviceSettings += (_, e) =>
         {
-            // Ask for 4x; MonoGame clamps it to what the driver offers (none under some software renderers).
-            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+            // Ask for 4x; MonoGame clamps it to what the driver offers.
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = multisample ? 4 : 0;
         };
 
         Window.AllowUserResizing = true;
@@ -73,6 +78,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // A CPU rasteriser offers multisampling but pays for every sample: it would take the frame well past
+        // its budget, so the back buffer is made again without it.
+        if (GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description) && GraphicsDevice.PresentationParameters.MultiSampleCount > 0)
+        {
+            multisample = false;
+            graphics.PreferMultiSampling = false;
+            graphics.ApplyChanges();
+        }
+
         Window.ClientSizeChanged += OnClientSizeChanged;
         session.Start(GraphicsDevice, statistics);
         session.ShowStatistics = options.ShowStatistics;
@@ -108,8 +122,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
-        // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
-        var frameMs = fixedFrameTime || framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
+        // The frame time is the time from one frame to the next: it includes the present, where a software
+        // renderer does most of its drawing, and with pacing the wait for the next frame.
+        var frameMs = framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
+        if (framesDrawn > 60)
+        {
+            renderMsAfterWarmUp += session.LastRenderMs;
+            updateMsAfterWarmUp += Math.Max(0, stepMs - session.LastRenderMs);
+        }
+
         statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
             framesDrawn == 1 ? 0 : sinceLast * 1000.0);
 
@@ -122,7 +143,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Thumbkart: --screenshot: cannot write '{path}': {e.Message}");
+                error.WriteLine($"Thumbkart: --screenshot: cannot write '{path}': {e.Message}");
                 ExitCode = 1;
             }
 
@@ -130,11 +151,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
         else if (options.BenchmarkFrames is { } frames && framesDrawn >= frames)
         {
+            var warm = (double)Math.Max(1, framesDrawn - 60);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}: " +
-                $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms, " +
+                $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} " +
+                $"({GraphicsDevice.Adapter.Description}, {GraphicsDevice.PresentationParameters.MultiSampleCount}x multisampling): " +
+                $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms " +
+                $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
                 $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
-                $"allocated {allocatedAfterWarmUp / (double)Math.Max(1, framesDrawn - 60):0} bytes a frame after warm-up"));
+                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up"));
             Exit();
         }
 

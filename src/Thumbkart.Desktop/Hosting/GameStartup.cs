@@ -27,9 +27,35 @@ internal static class GameStartup
             return engine;
         }
 
+        if (options.Environment is { } environment)
+        {
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentView);
+            return engine;
+        }
+
+        if (options.SkinGallery is { } view)
+        {
+            if (!Thumbkart.Content.Skins.SkinGallery.Build(engine, view))
+                error.WriteLine($"--skin-gallery: unknown view '{view}' (one of {string.Join(", ", Thumbkart.Content.Skins.SkinGallery.Views)})");
+            return engine;
+        }
+
+        if (options.Drive is { } driveLevel)
+        {
+            engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
+            return engine;
+        }
+
         // The race itself is not built yet: the showcase stands in for it.
-        Thumbkart.Showcase.ShowcaseScene.Build(engine);
-        Ui.UiShowcase.Build(engine);
+        if (options.ViewLevel is { } level)
+            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
+        else if (options.ViewGenerated is { } generated)
+            Thumbkart.Tracks.LevelViewer.BuildForGenerated(engine, generated);
+        else
+        {
+            Thumbkart.Showcase.ShowcaseScene.Build(engine);
+            Ui.UiShowcase.Build(engine);
+        }
         return engine;
     }
 }

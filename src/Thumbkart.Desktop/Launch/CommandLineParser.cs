@@ -13,7 +13,10 @@ internal static class CommandLineParser
     public const int UsageExitCode = 2;
 
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
-    public static readonly IReadOnlyList<(string Name, string Help)> Commands = [];
+    public static readonly IReadOnlyList<(string Name, string Help)> Commands =
+    [
+        ("bake-levels", "regenerate the prebuilt levels in data/levels from their seeds, then exit"),
+    ];
 
     public static readonly IReadOnlyList<CommandLineOption> Options =
     [
@@ -35,12 +38,22 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
+        new("--environment", "NAME[:top|:pieces]", "show one environment's scenery gallery (:top from above, :pieces every piece in a row)",
+            (o, v) => SetEnvironment(o, v)),
+        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
+            (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
             (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
             (o, _) => { o.ShowStatistics = true; return null; }),
+        new("--view-level", "N", "fly along prebuilt level N (past the list's length: its mirrored pass)",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.ViewLevel = n)),
+        new("--view-generated", "SEED", "fly along a level generated from SEED (F5 new level, F6 pop-in, F7 destroy)",
+            (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
+        new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
+            (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -153,6 +166,7 @@ internal static class CommandLineParser
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null)
+            if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
             {
@@ -161,6 +175,8 @@ internal static class CommandLineParser
             }
         }
 
+        if (o.ViewLevel is not null && o.ViewGenerated is not null)
+            return "--view-level and --view-generated cannot be used together";
         if (o.FreeDrive && o.Showcase)
             return "--free-drive and --showcase cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
@@ -193,6 +209,20 @@ internal static class CommandLineParser
     // A negative number is a value, not an option ("--seed -3").
     private static bool LooksLikeOption(string arg) =>
         arg.StartsWith('-') && !(arg.Length > 1 && (char.IsDigit(arg[1]) || arg[1] == '.'));
+
+    private static string? SetEnvironment(LaunchOptions o, string value)
+    {
+        var parts = value.Split(':');
+        var known = Thumbkart.Content.Environments.EnvironmentLibrary.Names;
+        if (parts.Length > 2 || (parts.Length == 2 && parts[1] is not ("top" or "pieces")))
+            return "expected NAME, NAME:top or NAME:pieces";
+        if (!known.Contains(parts[0], StringComparer.OrdinalIgnoreCase))
+            return $"unknown environment '{parts[0]}' (known: {string.Join(", ", known)})";
+        o.Environment = parts[0];
+        o.EnvironmentView = parts.Length < 2 ? Thumbkart.Content.Environments.GalleryView.Road
+            : parts[1] == "top" ? Thumbkart.Content.Environments.GalleryView.Overview : Thumbkart.Content.Environments.GalleryView.Pieces;
+        return null;
+    }
 
     private static string? SetText(string value, Action<string> set)
     {

@@ -24,7 +24,16 @@ internal sealed class LaunchOptions
     public bool Showcase { get; set; }
     public bool FreeDrive { get; set; }
     public bool ShowStatistics { get; set; }
+
+    /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
+    public string? Environment { get; set; }
+
+    public string? SkinGallery { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
     public int? BenchmarkFrames { get; set; }
+    public int? ViewLevel { get; set; }
+    public int? ViewGenerated { get; set; }
+    public int? Drive { get; set; }
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;

@@ -15,8 +15,20 @@ internal sealed partial class DesktopRenderer
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
+    // Near to far in steps of DepthBand, by material within a band: the depth test then rejects most hidden
+    // pixels before they are shaded (what a software rasteriser pays for most), while draws of one
+    // material still mostly follow each other.
+    private const float DepthBand = 8f;
     private readonly Comparison<DrawItem> opaqueOrder = (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    {
+        if (a.Queue != b.Queue)
+            return a.Queue.CompareTo(b.Queue);
+        var bandA = (int)MathF.Floor(a.Depth / DepthBand);
+        var bandB = (int)MathF.Floor(b.Depth / DepthBand);
+        if (bandA != bandB)
+            return bandA.CompareTo(bandB);
+        return a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    };
     private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
 
@@ -85,8 +97,8 @@ internal sealed partial class DesktopRenderer
                 continue;
             if (renderer is MeshRenderer meshRenderer)
                 CullMesh(meshRenderer, frustum, position, forward);
-            else
-                CullOther(renderer, frustum);
+            else if (renderer is TrailRenderer trail)
+                CullTrail(trail, frustum);
         }
 
         var systems = world.activeParticleSystems;
@@ -97,11 +109,6 @@ internal sealed partial class DesktopRenderer
                 AddParticles(system);
         }
     }
-
-    /// <summary>Renderers other than meshes (trails); see the trail file.</summary>
-    partial void CullOtherRenderer(Renderer renderer, Frustum frustum);
-
-    private void CullOther(Renderer renderer, Frustum frustum) => CullOtherRenderer(renderer, frustum);
 
     private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
     {
@@ -135,14 +142,28 @@ internal sealed partial class DesktopRenderer
         }
 
         if (renderer.castsBlobShadow)
-        {
-            // A soft dark disc just above the ground under the object's footprint.
-            var e = bounds.extents;
-            var radius = MathF.Max(e.X, e.Z) * 1.15f * renderer.blobShadowScale;
-            var center = new Vector3(bounds.center.X, bounds.min.Y + 0.03f, bounds.center.Z);
-            var alpha = Math.Clamp(renderer.blobShadowOpacity, 0f, 1f);
-            shadows.AddFlat(center, new Vector3(radius, 0, 0), new Vector3(0, 0, radius), new XColor(0f, 0f, 0f, alpha));
-        }
+            AddBlobShadow(renderer, mesh, bounds);
+    }
+
+    /// <summary>A soft dark ellipse on the ground under the object, turned and sized with its footprint.</summary>
+    private void AddBlobShadow(MeshRenderer renderer, Mesh mesh, Thumbkart.Platform.Bounds worldBounds)
+    {
+        var t = renderer.transform;
+        var local = mesh.bounds.extents * t.lossyScale;
+        // The disc fades from its middle on, so it spans well past the footprint to show round it.
+        var scale = 1.6f * renderer.blobShadowScale;
+        var right = Flat(t.right) * (MathF.Abs(local.X) * scale);
+        var forward = Flat(t.forward) * (MathF.Abs(local.Z) * scale);
+        var center = new Vector3(worldBounds.center.X, worldBounds.min.Y + 0.03f, worldBounds.center.Z);
+        var alpha = Math.Clamp(renderer.blobShadowOpacity, 0f, 1f);
+        shadows.AddFlat(center, right, forward, new XColor(0f, 0f, 0f, alpha));
+    }
+
+    // The direction laid on the ground plane; straight up or down falls back to a fixed one.
+    private static Vector3 Flat(Num.Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        return flat.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(flat);
     }
 
     private void AddParticles(ParticleSystem system)

@@ -6,9 +6,9 @@ namespace Thumbkart.Desktop.Rendering;
 
 internal sealed partial class DesktopRenderer
 {
-    partial void CullOtherRenderer(Renderer renderer, Frustum frustum)
+    private void CullTrail(TrailRenderer trail, Frustum frustum)
     {
-        if (renderer is not TrailRenderer trail || trail.positionCount == 0 || !frustum.Intersects(trail.bounds))
+        if (trail.positionCount == 0 || !frustum.Intersects(trail.bounds))
             return;
 
         var tint = trail.sharedMaterial?.color ?? Thumbkart.Platform.Color.white;

@@ -59,6 +59,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         if (ShowStatistics)
             Canvases?.DrawStatistics(engine, device, statistics);
 
+        if (frame % 600 == 0)
+            resources.Sweep();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
     }

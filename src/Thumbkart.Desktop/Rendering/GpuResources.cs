@@ -10,17 +10,42 @@ namespace Thumbkart.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the game's meshes, textures and materials, made on first use and refreshed only when the
 /// source's version changes. Meshes and textures keep theirs in their <c>backendData</c>; materials in a weak
-/// table, so a material the game drops takes its GPU state with it.
+/// table, so a material the game drops takes its GPU state with it. Buffers and textures of meshes and
+/// textures the game has dropped are released by <see cref="Sweep"/> (levels replace their meshes).
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly ConditionalWeakTable<Material, GpuMaterial> materials = new();
     private readonly List<IDisposable> owned = [];
+    private readonly List<(WeakReference<object> Source, IDisposable Gpu)> bySource = [];
     private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
     private XColor[] pixelScratch = [];
 
-    public GpuResources(GraphicsDevice device) => this.device = device;
+    public GpuResources(GraphicsDevice device)
+    {
+        this.device = device;
+        SoftwareRenderer = IsSoftwareRenderer(device.Adapter.Description);
+    }
+
+    /// <summary>
+    /// True on a CPU rasteriser (Mesa's llvmpipe and the like), where anisotropic filtering costs several
+    /// times the whole frame; textures are then filtered trilinearly only.
+    /// </summary>
+    public bool SoftwareRenderer { get; }
+
+    public static bool IsSoftwareRenderer(string? adapterDescription)
+    {
+        if (string.IsNullOrEmpty(adapterDescription))
+            return false;
+        foreach (var name in (ReadOnlySpan<string>)["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer"])
+        {
+            if (adapterDescription.Contains(name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+
+        return false;
+    }
 
     public GpuMesh Mesh(Mesh mesh, System.Numerics.Vector2 uvScale, System.Numerics.Vector2 uvOffset)
     {
@@ -45,7 +70,7 @@ internal sealed class GpuResources : IDisposable
         {
             gpu = new GpuMesh(uvScale, uvOffset);
             set.Variants.Add(gpu);
-            owned.Add(gpu);
+            bySource.Add((new WeakReference<object>(mesh), gpu));
         }
 
         gpu.Refresh(device, mesh);
@@ -75,7 +100,7 @@ internal sealed class GpuResources : IDisposable
             var xt = new XTexture(device, texture.width, texture.height, texture.mipmaps, SurfaceFormat.Color);
             gpu = new GpuTexture(xt, texture.mipmaps);
             texture.backendData = gpu;
-            owned.Add(xt);
+            bySource.Add((new WeakReference<object>(texture), xt));
         }
 
         if (texture.mipmaps)
@@ -116,7 +141,7 @@ internal sealed class GpuResources : IDisposable
 
     public SamplerState Sampler(GameTexture texture)
     {
-        var anisotropic = texture.filterMode == FilterMode.Trilinear && texture.anisoLevel > 1 && texture.mipmaps;
+        var anisotropic = texture.filterMode == FilterMode.Trilinear && texture.anisoLevel > 1 && texture.mipmaps && !SoftwareRenderer;
         var index = ((int)texture.filterMode * 3 + (int)texture.wrapMode) * 2 + (anisotropic ? 1 : 0);
         return samplers[index] ??= CreateSampler(texture.filterMode, texture.wrapMode, anisotropic);
     }
@@ -146,11 +171,27 @@ internal sealed class GpuResources : IDisposable
         return state;
     }
 
+    /// <summary>Releases the GPU copies whose meshes or textures have been collected. Cheap; call now and then.</summary>
+    public void Sweep()
+    {
+        for (var i = bySource.Count - 1; i >= 0; i--)
+        {
+            if (bySource[i].Source.TryGetTarget(out _))
+                continue;
+            bySource[i].Gpu.Dispose();
+            bySource[i] = bySource[^1];
+            bySource.RemoveAt(bySource.Count - 1);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var d in owned)
             d.Dispose();
         owned.Clear();
+        foreach (var (_, gpu) in bySource)
+            gpu.Dispose();
+        bySource.Clear();
     }
 
     private sealed class MeshSet

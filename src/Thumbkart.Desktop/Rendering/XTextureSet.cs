@@ -9,7 +9,8 @@ internal sealed class XTextureSet : IDisposable
     {
         White = TextureUpload.White(device);
         SoftDisc = TextureUpload.SoftDisc(device, 64, 0.2f);
-        ShadowDisc = TextureUpload.SoftDisc(device, 64, 0f);
+        // A dark core with a long soft rim: reads as contact under a kart, not as a hole.
+        ShadowDisc = TextureUpload.SoftDisc(device, 64, 0.55f);
     }
 
     public Texture2D White { get; }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Thumbkart.Desktop.Ui;
-using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Thumbkart.Desktop.Text;
 
@@ -24,47 +22,30 @@ internal sealed class BuiltinFont : IUiFont
 
     public float Measure(ReadOnlySpan<char> text, float size) => text.Length * Unit(size) * AdvanceUnits;
 
-    public void DrawRun(UiQuadBatch batch, string source, int start, int length, float size, Vector2 baseline,
-        in Matrix3x2 toScreen, XnaColor top, XnaColor bottom, float gradientTop, float gradientBottom)
+    public void AppendGlyphs(string source, int start, int length, float size, Vector2 baseline, int piece, Texture2D white, List<GlyphQuad> glyphs)
     {
         float unit = Unit(size);
+        float grow = InkGrowth * unit;
         float glyphTop = baseline.Y - (BuiltinFontGlyphs.Rows * unit);
-        float span = gradientBottom - gradientTop;
         for (int i = 0; i < length; i++)
         {
             char c = source[start + i];
             float left = baseline.X + (i * AdvanceUnits * unit) + (unit * 0.5f);
             for (int row = 0; row < BuiltinFontGlyphs.Rows; row++)
             {
-                float y0 = glyphTop + (row * unit) - (InkGrowth * unit);
-                float y1 = y0 + unit + (2f * InkGrowth * unit);
-                var rowTop = Shade(top, bottom, y0, gradientTop, span);
-                var rowBottom = Shade(top, bottom, y1, gradientTop, span);
+                float y0 = glyphTop + (row * unit) - grow;
                 for (int column = 0; column < BuiltinFontGlyphs.Columns; column++)
                 {
-                    if (!BuiltinFontGlyphs.Ink(c, column, row))
+                    if (BuiltinFontGlyphs.Ink(c, column, row))
                     {
-                        continue;
+                        float x0 = left + (column * unit) - grow;
+                        glyphs.Add(new GlyphQuad(white, new Vector2(x0, y0), new Vector2(x0 + unit + (2f * grow), y0 + unit + (2f * grow)),
+                            Vector2.Zero, Vector2.One, piece));
                     }
-
-                    float x0 = left + (column * unit) - (InkGrowth * unit);
-                    float x1 = x0 + unit + (2f * InkGrowth * unit);
-                    batch.Add(batch.White,
-                        Map(x0, y0, toScreen), Map(x1, y0, toScreen), Map(x0, y1, toScreen), Map(x1, y1, toScreen),
-                        0f, 0f, 1f, 1f, rowTop, rowBottom);
                 }
             }
         }
     }
 
     private static float Unit(float size) => FontSizes.Quantize(size) / UnitsPerEm;
-
-    private static XnaColor Shade(XnaColor top, XnaColor bottom, float y, float gradientTop, float span) =>
-        span > 0f ? XnaColor.Lerp(top, bottom, Math.Clamp((y - gradientTop) / span, 0f, 1f)) : top;
-
-    private static XnaVector2 Map(float x, float y, in Matrix3x2 m)
-    {
-        var p = Vector2.Transform(new Vector2(x, y), m);
-        return new XnaVector2(p.X, p.Y);
-    }
 }

@@ -3,7 +3,6 @@ using System.Text;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
-using Thumbkart.Desktop.Ui;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -17,13 +16,9 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     private readonly StringBuilder scratch = new();
     private readonly Dictionary<int, float> ascents = [];
 
-    // State of the run being drawn, read by DrawQuad (FontStashSharp calls back once per glyph).
-    private UiQuadBatch? batch;
-    private Matrix3x2 toScreen;
-    private XnaColor top;
-    private XnaColor bottom;
-    private float gradientTop;
-    private float gradientBottom;
+    // Where DrawQuad (FontStashSharp calls back once per glyph) puts the glyphs of the run being collected.
+    private List<GlyphQuad>? sink;
+    private int sinkPiece;
 
     public FontStashFont(GraphicsDevice device, byte[] fontData)
     {
@@ -65,39 +60,23 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
         return system.GetFont(FontSizes.Quantize(size)).MeasureString(scratch).X;
     }
 
-    public void DrawRun(UiQuadBatch target, string source, int start, int length, float size, Vector2 baseline,
-        in Matrix3x2 transform, XnaColor topColor, XnaColor bottomColor, float gradientFrom, float gradientTo)
+    public void AppendGlyphs(string source, int start, int length, float size, Vector2 baseline, int piece, Texture2D white, List<GlyphQuad> glyphs)
     {
-        batch = target;
-        toScreen = transform;
-        top = topColor;
-        bottom = bottomColor;
-        gradientTop = gradientFrom;
-        gradientBottom = gradientTo;
+        sink = glyphs;
+        sinkPiece = piece;
         var font = system.GetFont(FontSizes.Quantize(size));
         var position = new XnaVector2(baseline.X, baseline.Y - Ascent(size));
         font.DrawText(this, new StringSegment(source, start, length), position, XnaColor.White);
-        batch = null;
+        sink = null;
     }
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Place(ref topLeft);
-        Place(ref topRight);
-        Place(ref bottomLeft);
-        Place(ref bottomRight);
-        batch!.Add(texture, topLeft, topRight, bottomLeft, bottomRight);
-    }
-
-    private void Place(ref VertexPositionColorTexture vertex)
-    {
-        var local = new Vector2(vertex.Position.X, vertex.Position.Y);
-        float span = gradientBottom - gradientTop;
-        float t = span > 0f ? Math.Clamp((local.Y - gradientTop) / span, 0f, 1f) : 0f;
-        vertex.Color = XnaColor.Lerp(top, bottom, t);
-        var screen = Vector2.Transform(local, toScreen);
-        vertex.Position = new Microsoft.Xna.Framework.Vector3(screen.X, screen.Y, 0f);
+        sink!.Add(new GlyphQuad(texture,
+            new Vector2(topLeft.Position.X, topLeft.Position.Y), new Vector2(bottomRight.Position.X, bottomRight.Position.Y),
+            new Vector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y),
+            new Vector2(bottomRight.TextureCoordinate.X, bottomRight.TextureCoordinate.Y), sinkPiece));
     }
 
     public void Dispose() => system.Dispose();

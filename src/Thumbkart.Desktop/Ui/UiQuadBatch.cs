@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -8,7 +9,8 @@ namespace Thumbkart.Desktop.Ui;
 /// <summary>
 /// Batches textured, coloured quads in screen pixels (y down) and draws them in as few calls as the
 /// texture changes allow. Widgets may be rotated and scaled, so every quad is four free corners.
-/// Also the sink of FontStashSharp's glyph quads.
+/// A depth plane (set per camera canvas) gives each vertex the depth of that canvas's plane, so meshes
+/// its camera drew in front of the canvas hide the widgets behind them.
 /// </summary>
 internal sealed class UiQuadBatch : IDisposable
 {
@@ -20,6 +22,7 @@ internal sealed class UiQuadBatch : IDisposable
     private readonly short[] indices = new short[MaxQuads * 6];
     private Texture2D? texture;
     private bool premultiplied;
+    private Vector3? depthPlane;
     private int quadCount;
 
     public UiQuadBatch(GraphicsDevice device)
@@ -60,10 +63,24 @@ internal sealed class UiQuadBatch : IDisposable
     {
         effect.World = Microsoft.Xna.Framework.Matrix.Identity;
         effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, height, 0, -1, 1);
+        effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         quadCount = 0;
         texture = null;
+        depthPlane = null;
         DrawCalls = 0;
+    }
+
+    /// <summary>
+    /// From now on quads get the device depth a·x + b·y + c at their screen pixels (x, y) and are depth
+    /// tested against what the cameras drew; null draws over everything.
+    /// </summary>
+    public void SetDepthPlane(Vector3? plane)
+    {
+        if (plane != depthPlane)
+        {
+            Flush();
+            depthPlane = plane;
+        }
     }
 
     /// <summary>
@@ -77,26 +94,15 @@ internal sealed class UiQuadBatch : IDisposable
         Use(tex, premultipliedAlpha);
 
         int v = quadCount * 4;
-        vertices[v] = new VertexPositionColorTexture(new XnaVector3(tl, 0f), top, new XnaVector2(u0, v0));
-        vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(tr, 0f), top, new XnaVector2(u1, v0));
-        vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(bl, 0f), bottom, new XnaVector2(u0, v1));
-        vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(br, 0f), bottom, new XnaVector2(u1, v1));
+        vertices[v] = new VertexPositionColorTexture(new XnaVector3(tl, Z(tl)), top, new XnaVector2(u0, v0));
+        vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(tr, Z(tr)), top, new XnaVector2(u1, v0));
+        vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(bl, Z(bl)), bottom, new XnaVector2(u0, v1));
+        vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(br, Z(br)), bottom, new XnaVector2(u1, v1));
         quadCount++;
     }
 
-    /// <summary>Adds a quad whose four vertices are already built (FontStashSharp's glyphs).</summary>
-    public void Add(Texture2D tex, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
-        in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
-    {
-        Use(tex, true);
-
-        int v = quadCount * 4;
-        vertices[v] = tl;
-        vertices[v + 1] = tr;
-        vertices[v + 2] = bl;
-        vertices[v + 3] = br;
-        quadCount++;
-    }
+    // The projection maps view z to device depth −z.
+    private float Z(XnaVector2 p) => depthPlane is { } d ? -Math.Clamp((d.X * p.X) + (d.Y * p.Y) + d.Z, 0f, 1f) : 0f;
 
     private void Use(Texture2D tex, bool premultipliedAlpha)
     {
@@ -117,7 +123,7 @@ internal sealed class UiQuadBatch : IDisposable
         }
 
         device.BlendState = premultiplied ? BlendState.AlphaBlend : BlendState.NonPremultiplied;
-        device.DepthStencilState = DepthStencilState.None;
+        device.DepthStencilState = depthPlane is null ? DepthStencilState.None : DepthStencilState.DepthRead;
         device.RasterizerState = RasterizerState.CullNone;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         effect.Texture = texture;

@@ -4,6 +4,7 @@ using Thumbkart.Desktop.Hosting;
 using Thumbkart.Desktop.Rendering;
 using Thumbkart.Desktop.Text;
 using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
 using Thumbkart.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -15,24 +16,49 @@ namespace Thumbkart.Desktop.Ui;
 /// nine-slice, filled) and labels (rich text, gradient, outline, shadow), each in hierarchy order.
 /// Text is rasterised at its final pixel size, so it stays crisp at every canvas scale.
 /// Entry point for the desktop renderer: <see cref="Draw(Engine, int, int)"/> after the cameras.
+/// Sprite textures reach the GPU through the same cache as the 3D renderer's (the texture's backend slot).
 /// </summary>
 internal sealed class UiRenderer : ICanvasPass, IDisposable
 {
-    private readonly GraphicsDevice device;
     private readonly UiQuadBatch batch;
     private readonly GpuResources textures;
     private readonly UiFonts fonts;
     private readonly List<Graphic> graphics = [];
     private readonly List<ImageQuad> quads = [];
+    private readonly List<GlyphQuad> glyphs = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.UI.Text, LabelGlyphs> glyphCache = new();
+    private readonly List<PieceInfo> pieceInfo = [];
     private readonly List<RichTextSpan> statSpans = [];
     private readonly TextLayout statLayout = new();
-    private readonly TextLook statLook = new("Statistics") { outlineColor = XnaBlack, outlineWidth = 0.1f };
+    private readonly TextLook statLook = new("Statistics") { outlineColor = new Color(0f, 0f, 0f, 0.9f), outlineWidth = 0.1f };
     private int height;
+
+    private static readonly Vector2[] Ring8 = Ring(8);
+    private static readonly Vector2[] Ring16 = Ring(16);
+
+    private enum Pass
+    {
+        Shadow,
+        Outline,
+        Face,
+    }
+
+    /// <summary>The glyph quads of one label's layout, kept while the layout stays the same.</summary>
+    private sealed class LabelGlyphs
+    {
+        public TextLayout? Layout;
+        public int Version = -1;
+        public bool Upright;
+        public IUiFont? Font;
+        public readonly List<GlyphQuad> Glyphs = [];
+    }
+
+    /// <summary>Colours of one laid-out piece: face at the top and bottom of its gradient span, and its size.</summary>
+    private readonly record struct PieceInfo(XnaColor Top, XnaColor Bottom, float GradientTop, float GradientBottom, float Size);
 
     public UiRenderer(GraphicsDevice device, IFontProbe? probe = null, Action<string>? report = null)
     {
         ArgumentNullException.ThrowIfNull(device);
-        this.device = device;
         batch = new UiQuadBatch(device);
         textures = new GpuResources(device);
         fonts = new UiFonts(device, new FontResolver(probe ?? new SystemFontProbe()), report);
@@ -43,8 +69,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
     /// <summary>Draw calls issued by the last <see cref="Draw(Engine, int, int)"/>.</summary>
     public int LastDrawCalls { get; private set; }
-
-    private static Color XnaBlack => new(0f, 0f, 0f, 0.9f);
 
     public void Draw(Engine engine, GraphicsDevice graphicsDevice)
     {
@@ -71,6 +95,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 continue;
             }
 
+            batch.SetDepthPlane(DepthPlane(canvas, RenderWorld.Of(engine)));
             CanvasTree.CollectGraphics(canvas, graphics);
             for (int g = 0; g < graphics.Count; g++)
             {
@@ -101,12 +126,12 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         var font = fonts.Default;
         statLayout.Build(text, statSpans, font, size, 400f, 400f, TextAnchor.UpperLeft, false);
         float pad = size * 0.5f;
-        var panel = Matrix3x2.Identity;
         batch.Add(batch.White, new XnaVector2(0f, 0f), new XnaVector2(statLayout.Width + (2f * pad), 0f),
             new XnaVector2(0f, statLayout.Height + (2f * pad)), new XnaVector2(statLayout.Width + (2f * pad), statLayout.Height + (2f * pad)),
             0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
         var toScreen = Matrix3x2.CreateTranslation(pad, pad);
-        DrawPieces(font, text, statLayout, toScreen, Color.white, statLook);
+        CollectGlyphs(font, text, statLayout, true, glyphs);
+        DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true);
         batch.Flush();
     }
 
@@ -151,7 +176,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             return;
         }
 
-        var font = fonts.Default;
+        var font = text.bold ? fonts.Default : fonts.Regular;
         var layout = text.GetLayout(font, scale);
         var r = text.rectTransform.rect;
 
@@ -166,73 +191,157 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             toScreen.M32 = MathF.Round(toScreen.M32);
         }
 
-        DrawPieces(font, text.text, layout, toScreen, color, text.fontSharedMaterial, upright);
+        // Glyph quads depend only on the layout: reuse them until it is rebuilt (a tween moving or fading
+        // a label does not lay its text out again).
+        var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
+        if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright || !ReferenceEquals(cache.Font, font))
+        {
+            cache.Layout = layout;
+            cache.Version = layout.version;
+            cache.Upright = upright;
+            cache.Font = font;
+            CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
+        }
+
+        DrawPieces(layout, cache.Glyphs, toScreen, color, text.fontSharedMaterial, upright);
     }
 
-    private void DrawPieces(IUiFont font, string source, TextLayout layout, Matrix3x2 toScreen, Color color, TextLook? look, bool snap = true)
+    private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
+    {
+        into.Clear();
+        var pieces = layout.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (!piece.IsSpace)
+            {
+                font.AppendGlyphs(source, piece.Start, piece.Length, piece.Size, Origin(piece, snap), p, batch.White, into);
+            }
+        }
+    }
+
+    private void DrawPieces(TextLayout layout, List<GlyphQuad> glyphs, Matrix3x2 toScreen, Color color, TextLook? look, bool snap)
     {
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
 
-        // Back to front: shadow, outline, face; each pass over all pieces so neighbours' outlines sit under every face.
+        // Drawn pass by pass over all pieces (shadow, outline, face), so a neighbour's outline never covers a face.
+        pieceInfo.Clear();
+        float widest = 0f;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var at = Origin(piece, snap);
+            var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
+            pieceInfo.Add(new PieceInfo(Premultiply(vertex * faceTop), Premultiply(vertex * faceBottom), at.Y - piece.Ascent, at.Y, piece.Size));
+            if (!piece.IsSpace)
+            {
+                widest = MathF.Max(widest, piece.Size);
+            }
+        }
+
         if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
         {
-            for (int p = 0; p < pieces.Count; p++)
-            {
-                var piece = pieces[p];
-                if (piece.IsSpace)
-                {
-                    continue;
-                }
-
-                var shadow = Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a));
-                var offset = look.shadowOffset * piece.Size;
-                font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, Origin(piece, snap) + offset,
-                    toScreen, shadow, shadow, 0f, 0f);
-            }
+            Emit(glyphs, toScreen, look.shadowOffset, Pass.Shadow, Premultiply(look.shadowColor.WithAlpha(look.shadowColor.a * color.a)), 0f);
         }
 
         if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
         {
             var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
-            for (int p = 0; p < pieces.Count; p++)
+            var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
+            for (int s = 0; s < ring.Length; s++)
             {
-                var piece = pieces[p];
-                if (piece.IsSpace)
-                {
-                    continue;
-                }
-
-                float width = MathF.Max(1f, look.outlineWidth * piece.Size);
-                int steps = width > 2.5f ? 16 : 8;
-                for (int s = 0; s < steps; s++)
-                {
-                    var (sin, cos) = MathF.SinCos(s * MathF.Tau / steps);
-                    font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size,
-                        Origin(piece, snap) + new Vector2(cos * width, sin * width), toScreen, outline, outline, 0f, 0f);
-                }
+                Emit(glyphs, toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
             }
         }
 
-        for (int p = 0; p < pieces.Count; p++)
+        Emit(glyphs, toScreen, Vector2.Zero, Pass.Face, default, 0f);
+    }
+
+    private void Emit(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
         {
-            var piece = pieces[p];
-            if (piece.IsSpace)
+            var q = glyphs[i];
+            var info = pieceInfo[q.Piece];
+            var offset = pass switch
             {
-                continue;
+                Pass.Shadow => direction * info.Size,
+                Pass.Outline => direction * MathF.Max(1f, outlineWidth * info.Size),
+                _ => Vector2.Zero,
+            };
+            var min = q.Min + offset;
+            var max = q.Max + offset;
+            XnaColor top = flat;
+            XnaColor bottom = flat;
+            if (pass == Pass.Face)
+            {
+                float span = info.GradientBottom - info.GradientTop;
+                top = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((min.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
+                bottom = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((max.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
             }
 
-            var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
-            var top = Premultiply(vertex * faceTop);
-            var bottom = Premultiply(vertex * faceBottom);
-            var at = Origin(piece, snap);
-            font.DrawRun(batch, source, piece.Start, piece.Length, piece.Size, at,
-                toScreen, top, bottom, at.Y - piece.Ascent, at.Y);
+            batch.Add(q.Texture, Map(min.X, min.Y, toScreen), Map(max.X, min.Y, toScreen), Map(min.X, max.Y, toScreen), Map(max.X, max.Y, toScreen),
+                q.UvMin.X, q.UvMin.Y, q.UvMax.X, q.UvMax.Y, top, bottom);
         }
+    }
+
+    private static Vector2[] Ring(int steps)
+    {
+        var ring = new Vector2[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / steps);
+            ring[i] = new Vector2(cos, sin);
+        }
+
+        return ring;
     }
 
     private static Vector2 Origin(in TextPiece piece, bool snap) =>
         snap ? new Vector2(MathF.Round(piece.X), MathF.Round(piece.Baseline)) : new Vector2(piece.X, piece.Baseline);
+
+    /// <summary>
+    /// The device depth of a camera canvas's plane as a function of window pixels, when the depth buffer
+    /// still holds its camera's picture (the camera drew last); null draws the canvas over everything.
+    /// </summary>
+    private Vector3? DepthPlane(Canvas canvas, RenderWorld world)
+    {
+        if (!canvas.usesCamera)
+        {
+            return null;
+        }
+
+        var cameras = world.GetCamerasByDepth();
+        var camera = canvas.worldCamera!;
+        if (cameras.Count == 0 || !ReferenceEquals(cameras[^1], camera))
+        {
+            return null;
+        }
+
+        var rt = canvas.rectTransform;
+        var viewProjection = camera.viewProjectionMatrix;
+        var p0 = DepthPoint(canvas, rt.TransformPoint(Vector3.Zero), viewProjection);
+        var p1 = DepthPoint(canvas, rt.TransformPoint(new Vector3(100f, 0f, 0f)), viewProjection);
+        var p2 = DepthPoint(canvas, rt.TransformPoint(new Vector3(0f, 100f, 0f)), viewProjection);
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (MathF.Abs(n.Z) < 1e-9f)
+        {
+            return null;
+        }
+
+        // Depth is affine in window pixels over a plane: d = a·x + b·y + c.
+        float a = -n.X / n.Z;
+        float b = -n.Y / n.Z;
+        return new Vector3(a, b, p0.Z - (a * p0.X) - (b * p0.Y));
+    }
+
+    private Vector3 DepthPoint(Canvas canvas, Vector3 world, in Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        var screen = Screen(canvas, world);
+        return new Vector3(screen.X, screen.Y, MathF.Abs(clip.W) > 1e-9f ? clip.Z / clip.W : 0f);
+    }
 
     /// <summary>The affine map from a widget's local plane (y up) to window pixels (y down).</summary>
     private Matrix3x2 LocalToScreen(Canvas canvas, RectTransform rt)

@@ -117,9 +117,49 @@ internal static class UiShowcase
         group.gameObject.AddComponent<CanvasGroup>().alpha = 0.55f;
         var faded = Label(engine, group, "Text", "Faded group\n<size=70%>alpha 0.55, turned 6°</size>", 42f, basic, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 150f));
         faded.alignment = TextAnchor.MiddleCenter;
+        faded.bold = false;
+
+        BuildCameraCanvas(engine, rounded, basic);
 
         EventSystem.Of(engine).SetSelectedGameObject(play.gameObject);
         return canvas;
+    }
+
+    /// <summary>
+    /// A screen-space-camera canvas, as the skin shop is: a panel on the plane in front of its own camera
+    /// and a 3D model on the "UI" layer standing in front of the panel, which hides the panel behind it.
+    /// </summary>
+    private static void BuildCameraCanvas(Engine engine, Sprite rounded, TextLook look)
+    {
+        // Far below the scene, so only this camera sees what it draws.
+        var cameraObject = new GameObject(engine, "UI Camera");
+        cameraObject.transform.position = new Vector3(0f, -400f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.Depth;
+        camera.cullingMask = 1 << Layers.UI;
+        camera.depth = 50f;
+        camera.fieldOfView = 40f;
+
+        var root = GameObject.CreateUI(engine, "Camera Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvas.planeDistance = 12f;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1920f, 1080f);
+        scaler.matchWidthOrHeight = 0.5f;
+
+        var panel = Panel(engine, canvas.rectTransform, "Shop Panel", rounded, new Color(0.07f, 0.45f, 0.5f, 0.9f), new Vector2(1f, 0f), new Vector2(-300f, 190f), new Vector2(460f, 250f));
+        var title = Label(engine, panel, "Title", "CAMERA CANVAS", 38f, look, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(440f, 56f));
+        title.alignment = TextAnchor.MiddleCenter;
+
+        var model = new GameObject(engine, "Driver") { layer = Layers.UI };
+        model.transform.SetParent(panel, false);
+        model.transform.localPosition = new Vector3(0f, -30f, -80f);
+        model.transform.localRotation = Rotations.Euler(20f, 35f, 0f);
+        model.transform.localScale = new Vector3(120f, 120f, 120f);
+        model.AddComponent<MeshFilter>().sharedMesh = Cube();
+        model.AddComponent<MeshRenderer>().sharedMaterial = new Material("Driver") { color = Color.FromHex("#FF5A5F"), specularIntensity = 0.4f, specularPower = 24f };
     }
 
     private static Button MakeButton(Engine engine, RectTransform parent, Sprite sprite, string text, Color color, Vector2 at, TextLook look)
@@ -173,6 +213,34 @@ internal static class UiShowcase
         rt.sizeDelta = size;
         rt.anchoredPosition = at;
         return rt;
+    }
+
+    /// <summary>A unit cube with flat faces, each wound so that cross(b − a, c − a) points out of it.</summary>
+    private static Mesh Cube()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        Vector3[] faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in faces)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int start = positions.Count;
+            var c = n * 0.5f;
+            positions.AddRange([c - (u * 0.5f) - (v * 0.5f), c + (u * 0.5f) - (v * 0.5f), c + (u * 0.5f) + (v * 0.5f), c - (u * 0.5f) + (v * 0.5f)]);
+            normals.AddRange([n, n, n, n]);
+            bool outward = Vector3.Dot(Vector3.Cross(positions[start + 1] - positions[start], positions[start + 2] - positions[start]), n) > 0f;
+            triangles.AddRange(outward
+                ? [start, start + 1, start + 2, start, start + 2, start + 3]
+                : [start, start + 2, start + 1, start, start + 3, start + 2]);
+        }
+
+        var mesh = new Mesh("Driver Cube");
+        mesh.SetVertices(positions.ToArray());
+        mesh.SetNormals(normals.ToArray());
+        mesh.SetTriangles(triangles.ToArray(), 0);
+        return mesh;
     }
 
     /// <summary>A white rounded square with a soft one-pixel edge, for nine-slice panels and buttons.</summary>

@@ -28,7 +28,7 @@ public sealed class FreeDriveCamera : Behaviour
     public float lookHeight = 1f;
 
     /// <summary>How quickly the camera closes on its place: the share left after a second is e^−sharpness.</summary>
-    public float sharpness = 6f;
+    public float sharpness = 10f;
 
     /// <summary>Field of view at rest, in degrees.</summary>
     public float fieldOfView = 60f;

@@ -27,8 +27,14 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     public SaveManager saveManagerScript = null!;
 
     // tracks
+    public Thumbkart.Tracks.LevelLoader levelManagerScript = null!;
+    public Thumbkart.Tracks.SkyGround skyGroundScript = null!;
 
     // karts, skins, camera
+    public Thumbkart.Cameras.CameraManager cameraManagerScript = null!;
+    public Thumbkart.Karts.Player playerScript = null!;
+    public Thumbkart.Karts.IAsManager IAsManagerScript = null!;
+    public Thumbkart.Skins.SkinManager SkinManagerScript = null!;
 
     // ---- menu scripts ----
 
@@ -68,4 +74,102 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
     /// <summary>Time left before another haptic may play.</summary>
     public float vibrationTimer;
+
+    // ---- race-flow operations ----
+
+    /// <summary>Seconds a haptic blocks the next one.</summary>
+    public const float VibrationInterval = 0.15f;
+
+    protected override void Update()
+    {
+        if (vibrationTimer > 0f)
+        {
+            vibrationTimer -= Time.deltaTime;
+        }
+    }
+
+    /// <summary>Plays one haptic of <paramref name="kind"/> unless switched off or one played less than
+    /// <see cref="VibrationInterval"/> ago; a dropped request is not queued.</summary>
+    public void Vibrate(Thumbkart.Platform.Haptics.HapticKind kind)
+    {
+        if (datas.vibrationOff || vibrationTimer > 0f)
+        {
+            return;
+        }
+
+        vibrationTimer = VibrationInterval;
+        Engine.TryGetService<Thumbkart.Platform.Haptics.IHaptics>()?.Play(kind);
+    }
+
+    /// <summary>Releases the player's kart at the end of the countdown.</summary>
+    public void GameStartMaster()
+    {
+        iaFinishCount = 1;
+        playerScript.canMove = true;
+        playerScript.canControl = true;
+    }
+
+    /// <summary>Ends the race: close-up, finish effect, heavy haptic; a first place advances and saves the level.</summary>
+    public void GameOverMaster(bool win)
+    {
+        gameOn = false;
+        cameraManagerScript.ZoomOnPlayer(playerScript.transform);
+        levelManagerScript.ActualRoad!.finishLineScript.ActivateFinishFx();
+        Vibrate(Thumbkart.Platform.Haptics.HapticKind.Heavy);
+        if (win)
+        {
+            playerScript.canControl = false;
+            if (iaFinishCount < 2)
+            {
+                datas.level += 1;
+                SaveDatas();
+            }
+        }
+        else
+        {
+            playerScript.Loose();
+        }
+    }
+
+    /// <summary>Changes the coin balance and saves it.</summary>
+    public void GainCurrency(int gain)
+    {
+        Vibrate(Thumbkart.Platform.Haptics.HapticKind.Medium);
+        datas.currency += gain;
+        SaveDatas();
+    }
+
+    /// <summary>1 plus the number of computer karts strictly farther along the track than the player.</summary>
+    public int GetPlayerPlace()
+    {
+        int place = 1;
+        var karts = IAsManagerScript.allIAs;
+        float player = playerScript.trackProgression;
+        for (int i = 0; i < karts.Length; i++)
+        {
+            if (karts[i].trackProgression > player)
+            {
+                place++;
+            }
+        }
+
+        return place;
+    }
+
+    public string ReturnExposantFromNumber(int number) => number switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    };
+
+    // A scene without a save manager (the drive mode, tests) keeps its record in memory only.
+    private void SaveDatas()
+    {
+        if (saveManagerScript.IsAlive())
+        {
+            saveManagerScript.SaveDatas();
+        }
+    }
 }

@@ -84,21 +84,7 @@ public static class ShowcaseScene
 
     private static void BuildGround(Engine engine)
     {
-        var texture = new Texture2D(128, 128, "Checker") { anisoLevel = 8 };
-        var light = Color.FromHex("#7FB069");
-        var dark = Color.FromHex("#5E8C4A");
-        for (var y = 0; y < 128; y++)
-        {
-            for (var x = 0; x < 128; x++)
-            {
-                var check = ((x / 16) + (y / 16)) % 2 == 0;
-                // A thin line at the tile edges keeps the filtering visible far away.
-                var edge = x % 16 == 0 || y % 16 == 0;
-                texture.SetPixel(x, y, edge ? Color.FromHex("#4A6F3B") : check ? light : dark);
-            }
-        }
-
-        texture.Apply();
+        var texture = TextureFactory.Checker(128, 8, Color.FromHex("#7FB069"), Color.FromHex("#5E8C4A"), "Checker");
         var ground = new GameObject(engine, "Ground");
         ground.transform.position = new Vector3(0f, 0f, 20f);
         ground.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(160f, 40);
@@ -112,7 +98,7 @@ public static class ShowcaseScene
         var materials = new Material[Palette.Length];
         for (var i = 0; i < materials.Length; i++)
             materials[i] = new Material($"Paint {i}") { color = Palette[i], specularIntensity = 0.35f, specularPower = 24f };
-        Mesh[] meshes = [ShowcaseShapes.Cube(), ShowcaseShapes.Pyramid(new Color(0.55f, 0.55f, 0.6f), Color.white), ShowcaseShapes.Octahedron()];
+        Mesh[] meshes = [ShowcaseShapes.Cube(), ShowcaseShapes.Pyramid(), ShowcaseShapes.Gem()];
 
         var grid = new GameObject(engine, "Grid");
         for (var row = 0; row < GridRows; row++)
@@ -268,19 +254,19 @@ public static class ShowcaseScene
         // A kart-like block driving a circle in front of the grid, with a blob shadow, a trail and dust.
         var kart = new GameObject(engine, "Kart");
         var orbit = kart.AddComponent<ShowcaseOrbit>();
-        orbit.center = new Vector3(0f, 0.35f, 5f);
-        orbit.radius = 3.2f;
+        // Low enough that the body's underside touches the ground, where the shadow is drawn.
+        orbit.center = new Vector3(6f, 0.24f, -1f);
+        orbit.radius = 2f;
         orbit.degreesPerSecond = 70f;
         orbit.Place(0f);
         var body = new GameObject(engine, "Kart Body");
         body.transform.SetParent(kart.transform, false);
-        body.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Box("Kart", new Vector3(0.9f, 0.45f, 1.5f),
-            [Color.FromHex("#D7263D"), Color.FromHex("#D7263D"), Color.FromHex("#F46036"), Color.FromHex("#1B1B1E"), Color.FromHex("#D7263D"), Color.FromHex("#2E294E")]);
+        body.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Kart();
         var kartRenderer = body.AddComponent<MeshRenderer>();
         kartRenderer.sharedMaterial = new Material("Kart") { specularIntensity = 0.6f };
         kartRenderer.castsBlobShadow = true;
-        kartRenderer.blobShadowOpacity = 0.6f;
-        kartRenderer.blobShadowScale = 1.1f;
+        kartRenderer.blobShadowOpacity = 0.7f;
+        kartRenderer.blobShadowScale = 1.4f;
         var trail = kart.AddComponent<TrailRenderer>();
         trail.time = 0.8f;
         trail.startWidth = 0.5f;
@@ -316,7 +302,7 @@ public static class ShowcaseScene
         orbOrbit.bobHeight = 1.2f;
         orbOrbit.Place(0f);
         orb.transform.localScale = new Vector3(0.6f);
-        orb.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Octahedron();
+        orb.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Gem();
         orb.AddComponent<MeshRenderer>().sharedMaterial = new Material("Orb") { lit = false, color = new Color(0.6f, 0.9f, 1f) };
         var orbTrail = orb.AddComponent<TrailRenderer>();
         orbTrail.time = 1.5f;
@@ -331,9 +317,8 @@ public static class ShowcaseScene
     {
         // A little figure: body, head and two arms on shoulder pivots, run by an animator.
         var figure = new GameObject(engine, "Figure");
-        figure.transform.position = new Vector3(-2f, 0f, 2f);
-        figure.transform.rotation = Rotations.Euler(0f, 200f, 0f);
-        figure.transform.localScale = new Vector3(1.5f);
+        figure.transform.position = new Vector3(-4.6f, 0f, -1.5f);
+        figure.transform.rotation = Rotations.Euler(0f, 160f, 0f);
         var cube = ShowcaseShapes.Cube();
         var skin = new Material("Skin") { color = Color.FromHex("#F2C894") };
         var shirt = new Material("Shirt") { color = Color.FromHex("#2E86AB"), specularIntensity = 0.2f };
@@ -393,7 +378,7 @@ public static class ShowcaseScene
         var floor = new GameObject(engine, "Stage floor");
         // Just above the big ground, whose far edge runs under the stage.
         floor.transform.position = StageCenter + new Vector3(0f, 0.02f, 0f);
-        floor.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(12f);
+        floor.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(12f, 4);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material("Stage floor") { color = Color.FromHex("#8D99AE") };
 
         var tower = new GameObject(engine, "Stage tower");
@@ -410,7 +395,7 @@ public static class ShowcaseScene
 
         var ball = new GameObject(engine, "Stage gem");
         ball.transform.position = StageCenter + new Vector3(2.6f, 0.6f, -1f);
-        ball.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Octahedron();
+        ball.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Gem();
         ball.AddComponent<MeshRenderer>().sharedMaterial = new Material("Gem") { color = Color.FromHex("#06D6A0"), specularIntensity = 0.8f };
     }
 }

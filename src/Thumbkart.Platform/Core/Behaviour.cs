@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
 
     internal bool awoken;
     internal bool started;
-    internal bool isOn;
+    internal bool lifecycleOn;
     internal bool inStartList;
     internal bool inUpdateList;
     internal bool inFixedList;
@@ -43,7 +43,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>True while the behaviour is enabled on an active object and has had its <see cref="OnEnable"/>.</summary>
-    public bool isActiveAndEnabled => isOn;
+    public bool isActiveAndEnabled => lifecycleOn;
 
     public Time Time => Engine.Time;
 

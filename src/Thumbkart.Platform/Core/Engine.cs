@@ -309,15 +309,15 @@ public sealed class Engine : IDisposable
             if (b.IsDestroyed) return;
         }
         var shouldBeOn = b.enabled && go.activeInHierarchy;
-        if (shouldBeOn && !b.isOn)
+        if (shouldBeOn && !b.lifecycleOn)
         {
-            b.isOn = true;
+            b.lifecycleOn = true;
             Enlist(b);
             Invoke(b, static x => x.OnEnable(), "OnEnable");
         }
-        else if (!shouldBeOn && b.isOn)
+        else if (!shouldBeOn && b.lifecycleOn)
         {
-            b.isOn = false;
+            b.lifecycleOn = false;
             Invoke(b, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -379,7 +379,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < startList.Count; i++)
         {
             var b = startList[i];
-            if (b.started || b.IsDestroyed || !b.isOn) continue;
+            if (b.started || b.IsDestroyed || !b.lifecycleOn) continue;
             b.started = true;
             Invoke(b, static x => x.Start(), "Start");
         }
@@ -403,7 +403,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b.isOn || !b.started || b.IsDestroyed) continue;
+            if (!b.lifecycleOn || !b.started || b.IsDestroyed) continue;
             try
             {
                 switch (which)
@@ -479,7 +479,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.IsDestroyed || !b.isOn)
+            if (b.IsDestroyed || !b.lifecycleOn)
             {
                 unlist(b);
                 continue;
@@ -548,9 +548,9 @@ public sealed class Engine : IDisposable
         if (b.IsDestroyed) return;
         b.destroyQueued = true;
         Routines.StopAll(b);
-        if (b.isOn)
+        if (b.lifecycleOn)
         {
-            b.isOn = false;
+            b.lifecycleOn = false;
             Invoke(b, static x => x.OnDisable(), "OnDisable");
         }
         if (b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");

@@ -103,7 +103,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Fits a root canvas to a window of the given size.</summary>
     internal void Fit(int width, int height)
     {
-        if (transform is not RectTransform rt)
+        // A nested canvas is laid out by its parent like any widget.
+        if (transform is not RectTransform rt || !isRootCanvas)
         {
             return;
         }

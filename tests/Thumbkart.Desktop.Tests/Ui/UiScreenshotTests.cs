@@ -79,11 +79,27 @@ public sealed class UiScreenshotTests(ITestOutputHelper output)
             int suffixInk = InkHeight(image, box.X0 + (int)suffix.X + 2, box.X0 + (int)(suffix.X + suffix.Width), box);
             output.WriteLine($"place ink heights: digit {digitInk}, suffix {suffixInk}");
             Assert.InRange(suffixInk / (float)digitInk, 0.22f, 0.45f);
+
+            // The camera canvas: its 3D model stands in front of the panel and hides it (depth-tested widgets).
+            var cameraCanvas = FindCanvas(engine, "Camera Canvas");
+            Assert.NotNull(cameraCanvas);
+            var model = cameraCanvas!.transform.Find("Shop Panel")!.Find("Driver")!;
+            var centre = cameraCanvas.WorldToScreenPoint(model.position);
+            var (mr, mg, mb) = Pixel(image, (int)centre.X, Height - (int)centre.Y);
+            output.WriteLine($"model centre pixel {mr},{mg},{mb}");
+            Assert.True(mr > 120 && mr > mg + 50 && mr > mb + 50, $"the panel covers the model in front of it ({mr},{mg},{mb})");
         }
         finally
         {
             File.Delete(path);
         }
+    }
+
+    private static Canvas? FindCanvas(Engine engine, string name)
+    {
+        var all = new List<Canvas>();
+        engine.FindObjectsOfType(all);
+        return all.Find(c => c.name == name);
     }
 
     private readonly record struct Box(int X0, int Y0, int X1, int Y1);

@@ -49,6 +49,32 @@ public sealed class ShowcaseScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_reported_and_the_game_exits_with_1()
+    {
+        if (XvfbRunner.Find(out var why) is null)
+        {
+            Assert.False(XvfbRunner.InCi, why);
+            output.WriteLine($"not run: {why}");
+            return;
+        }
+
+        // A folder cannot be made inside a file.
+        var file = Path.GetTempFileName();
+        try
+        {
+            var path = Path.Combine(file, "shot.png");
+            var (code, log) = XvfbRunner.RunGame(["--showcase", "--screenshot", path, "--frames", "1"], Width, Height, TimeSpan.FromSeconds(60));
+
+            Assert.True(code == 1, $"exit code {code}:\n{log}");
+            Assert.Contains($"--screenshot: cannot write '{path}'", log);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>RGB pixels with the few measures the test needs.</summary>
     private sealed class Picture(ImageResult image)
     {

@@ -60,6 +60,21 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_nested_canvas_is_laid_out_as_a_widget_and_drawn_with_its_root()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Widget("Panel", new Vector2(100f, 50f), new Vector2(300f, 200f));
+        var nested = panel.gameObject.AddComponent<Canvas>();
+        nested.sortingOrder = 99;
+        ui.Engine.Step(1f / 30f);
+
+        Assert.Equal(new Vector2(300f, 200f), panel.rect.size);
+        Assert.Equal(new Vector2(100f, 50f), panel.anchoredPosition);
+        Assert.False(nested.isRootCanvas);
+        Assert.DoesNotContain(nested, ui.Screen.Canvases);
+    }
+
+    [Fact]
     public void Press_on_one_button_and_release_on_another_clicks_neither()
     {
         using var ui = new UiFixture();
@@ -232,6 +247,27 @@ public sealed class EventSystemTests
         b.Select();
         EngineObject.DestroyImmediate(b.gameObject);
         Assert.Null(ui.Events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void A_listener_that_removes_another_during_a_click_does_not_make_the_rest_skip()
+    {
+        var onClick = new UiEvent();
+        var calls = new List<string>();
+        Action? second = null;
+        onClick.AddListener(() =>
+        {
+            calls.Add("first");
+            onClick.RemoveListener(second!);
+        });
+        second = () => calls.Add("second");
+        onClick.AddListener(second);
+        onClick.AddListener(() => calls.Add("third"));
+
+        onClick.Invoke();
+        onClick.Invoke();
+
+        Assert.Equal(["first", "second", "third", "first", "third"], calls);
     }
 
     [Fact]

@@ -100,6 +100,35 @@ public sealed class RectLayoutTests
         Near(new Vector2(300f, 200f), coin.position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Re_parenting_keeps_the_world_place_or_the_anchored_position_as_asked(bool worldPositionStays)
+    {
+        using var ui = new UiFixture(1000, 500);
+        var left = ui.Widget("Left", new Vector2(-200f, 0f), new Vector2(200f, 200f));
+        var right = ui.Widget("Right", new Vector2(200f, 0f), new Vector2(200f, 200f));
+        var item = ui.Widget("Item", new Vector2(10f, 20f), new Vector2(50f, 50f), left);
+        var before = item.position;
+
+        item.SetParent(right, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            Near(new Vector2(before.X, before.Y), item.position);
+            Assert.Equal(new Vector2(-390f, 20f), item.anchoredPosition);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(10f, 20f), item.anchoredPosition);
+            Near(new Vector2(before.X + 400f, before.Y), item.position);
+        }
+
+        // Either way the widget now follows its new parent.
+        right.anchoredPosition += new Vector2(0f, 50f);
+        Assert.Equal(before.Y + 50f, item.position.Y, 3);
+    }
+
     [Fact]
     public void Offsets_and_size_with_anchors_are_consistent()
     {

@@ -19,11 +19,16 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        // Index loop over a snapshot count: a listener may add or remove listeners (a screen closing itself).
-        int count = listeners.Count;
-        for (int i = 0; i < count && i < listeners.Count; i++)
+        // A snapshot: a listener may add or remove listeners (a screen closing itself) without skipping others.
+        if (listeners.Count == 1)
         {
-            listeners[i]();
+            listeners[0]();
+            return;
+        }
+
+        foreach (var listener in listeners.ToArray())
+        {
+            listener();
         }
     }
 }

@@ -19,10 +19,15 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        int count = listeners.Count;
-        for (int i = 0; i < count && i < listeners.Count; i++)
+        if (listeners.Count == 1)
         {
-            listeners[i](value);
+            listeners[0](value);
+            return;
+        }
+
+        foreach (var listener in listeners.ToArray())
+        {
+            listener(value);
         }
     }
 }

@@ -101,12 +101,24 @@ public class Text : Graphic
         set => SetContent(ref fontSizeMaxValue, value);
     }
 
+    /// <summary>Bold face (the default) or the regular one.</summary>
+    public bool bold
+    {
+        get => boldValue;
+        set
+        {
+            boldValue = value;
+            contentVersion++;
+        }
+    }
+
     /// <summary>The shared look; null draws the plain colour without outline.</summary>
     public TextLook? fontSharedMaterial { get; set; }
 
     private float fontSizeValue = 36f;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
     private bool richTextValue = true;
+    private bool boldValue = true;
     private bool wordWrapValue = true;
     private float lineSpacingValue = 1f;
     private bool autoSizeValue;

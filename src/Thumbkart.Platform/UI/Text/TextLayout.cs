@@ -20,6 +20,9 @@ public sealed class TextLayout
 
     public int LineCount => lines.Count;
 
+    /// <summary>Bumped by every <see cref="Build"/>, so drawing caches know when the pieces changed.</summary>
+    public int version { get; private set; }
+
     /// <summary>
     /// Lays <paramref name="spans"/> of <paramref name="source"/> out; <paramref name="scale"/> multiplies every
     /// size and the rectangle, so a canvas lays out at its final pixel size.
@@ -30,6 +33,7 @@ public sealed class TextLayout
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(spans);
         ArgumentNullException.ThrowIfNull(metrics);
+        version++;
         pieces.Clear();
         lines.Clear();
         atoms.Clear();

@@ -14,7 +14,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public Graphic? graphic { get; set; }
 
     // "new": the engine keeps an internal flag of the same name on every behaviour.
-    public new bool isOn
+    public bool isOn
     {
         get => isOnValue;
         set => Set(value, true);

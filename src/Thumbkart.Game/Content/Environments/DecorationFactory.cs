@@ -1,0 +1,82 @@
+using System.Numerics;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Physics;
+using Thumbkart.Platform.Rendering;
+
+namespace Thumbkart.Content.Environments;
+
+/// <summary>
+/// Turns built meshes into object templates: scenery pieces with the two root colliders the placement needs,
+/// and border pieces with their barrier box. Every instance of a template shares its mesh and material.
+/// </summary>
+internal static class DecorationFactory
+{
+    /// <summary>Length of a border piece along the road: the spacing the border points are laid at.</summary>
+    public const float BorderLength = 5f;
+
+    /// <summary>How far above the road the border points lie; the piece's pivot sits there, so its mesh reaches down to the ground.</summary>
+    public const float BorderPivotHeight = 0.95f;
+
+    public static Mesh BuildMesh(string name, Action<MeshBuilder> build, Vector3 offset = default)
+    {
+        var builder = new MeshBuilder();
+        using (builder.Transformed(offset))
+        {
+            build(builder);
+        }
+
+        return builder.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A scenery piece on the decoration layer. Its first collider, a capsule along the mesh's longest side, is
+    /// what the free-spot test measures and what stays solid; the box collider around the whole mesh keeps later
+    /// pieces off it while the level is being dressed, and is switched off after that.
+    /// </summary>
+    public static ObjectTemplate Decoration(string name, Mesh mesh, Material material)
+    {
+        var box = mesh.bounds;
+        return new ObjectTemplate(name, engine =>
+        {
+            var go = new GameObject(engine, name) { layer = GameLayers.Decoration };
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            FitCapsule(go.AddComponent<CapsuleCollider>(), box);
+            var boxCollider = go.AddComponent<BoxCollider>();
+            boxCollider.center = box.center;
+            boxCollider.size = box.size;
+            return go;
+        });
+    }
+
+    /// <summary>A border piece on the barrier layer, with one box collider: what karts bump into and the computer karts' probes see.</summary>
+    public static ObjectTemplate Border(string name, Mesh mesh, Material material, Vector3 colliderCenter, Vector3 colliderSize)
+    {
+        return new ObjectTemplate(name, engine =>
+        {
+            var go = new GameObject(engine, name) { layer = GameLayers.Barrier };
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            var box = go.AddComponent<BoxCollider>();
+            box.center = colliderCenter;
+            box.size = colliderSize;
+            return go;
+        });
+    }
+
+    private static void FitCapsule(CapsuleCollider capsule, Bounds box)
+    {
+        var size = box.size;
+        var axis = size.Y >= size.X && size.Y >= size.Z ? 1 : size.X >= size.Z ? 0 : 2;
+        var across = axis switch
+        {
+            0 => MathF.Max(size.Y, size.Z),
+            1 => MathF.Max(size.X, size.Z),
+            _ => MathF.Max(size.X, size.Y),
+        };
+        capsule.direction = axis;
+        capsule.center = box.center;
+        capsule.radius = across * 0.5f;
+        capsule.height = axis switch { 0 => size.X, 1 => size.Y, _ => size.Z };
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
+using Thumbkart.Tracks;
+
+namespace Thumbkart.Content.Tracks;
+
+/// <summary>
+/// Builds the sky and ground of a scene: a dome that stays centred on the main camera and a wide ground plane
+/// under the tracks, both with their own materials for the level loader to retexture.
+/// </summary>
+public static class SkyGroundBuilder
+{
+    /// <summary>Side of the ground plane; the generated tracks run about 1,500 units along +z from the origin.</summary>
+    public const float GroundSize = 5000f;
+
+    /// <summary>World units one repeat of a ground texture covers: the ground's uv is its xz over this.</summary>
+    public const float GroundTileSize = Environments.EnvironmentLibrary.GroundTileSize;
+
+    public const float SkyRadius = 900f;
+
+    public static SkyGround Build(Engine engine, Texture2D sky, Texture2D ground)
+    {
+        var root = new GameObject(engine, "Sky Ground");
+        var skyGround = root.AddComponent<SkyGround>();
+
+        var dome = new GameObject(engine, "Sky");
+        dome.transform.SetParent(root.transform, false);
+        dome.AddComponent<MeshFilter>().sharedMesh = Dome(SkyRadius);
+        var skyRenderer = dome.AddComponent<MeshRenderer>();
+        skyRenderer.sharedMaterial = new Material("Sky") { lit = false, receiveFog = false, mainTexture = sky, renderQueue = 1000 };
+        dome.AddComponent<FollowMainCamera>();
+        skyGround.skyRenderer = skyRenderer;
+
+        var plane = new GameObject(engine, "Ground");
+        plane.transform.SetParent(root.transform, false);
+        plane.transform.position = new Vector3(0f, -0.05f, 700f);
+        plane.AddComponent<MeshFilter>().sharedMesh = GroundPlane(GroundSize);
+        var groundRenderer = plane.AddComponent<MeshRenderer>();
+        groundRenderer.sharedMaterial = new Material("Ground") { mainTexture = ground };
+        skyGround.groundRenderer = groundRenderer;
+        return skyGround;
+    }
+
+    /// <summary>A dome seen from inside: v runs from the horizon (0) to the zenith (1); a skirt hides the gap below.</summary>
+    public static Mesh Dome(float radius)
+    {
+        const int segments = 32;
+        const int rings = 10;
+        var vertices = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        for (int r = -1; r <= rings; r++)
+        {
+            // Ring -1 drops below the horizon so the ground's far edge never shows a gap.
+            float elevation = r < 0 ? -0.25f : MathF.PI * 0.5f * r / rings;
+            float v = Math.Max(0f, r / (float)rings);
+            for (int s = 0; s <= segments; s++)
+            {
+                float azimuth = MathF.Tau * s / segments;
+                vertices.Add(new Vector3(MathF.Cos(elevation) * MathF.Sin(azimuth), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(azimuth)) * radius);
+                uvs.Add(new Vector2(s / (float)segments * 4f, v));
+            }
+        }
+
+        int row = segments + 1;
+        for (int r = 0; r <= rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s;
+                int b = a + 1;
+                int c = a + row + 1;
+                int d = a + row;
+                // Wound to face inward.
+                triangles.Add(a);
+                triangles.Add(c);
+                triangles.Add(b);
+                triangles.Add(a);
+                triangles.Add(d);
+                triangles.Add(c);
+            }
+        }
+
+        var mesh = new Mesh("Sky Dome");
+        mesh.SetVertices(vertices.ToArray());
+        mesh.SetUVs(uvs.ToArray());
+        var normals = new Vector3[vertices.Count];
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = -Vector3.Normalize(vertices[i]);
+        }
+
+        mesh.SetNormals(normals);
+        mesh.SetTriangles(triangles.ToArray(), 0);
+        return mesh;
+    }
+
+    public static Mesh GroundPlane(float size)
+    {
+        // Texture coordinates in tiles of the world, so every environment's ground material works unscaled.
+        var mesh = TrackPieces.TexturedGroundQuad(size, size, "Ground Plane");
+        var uv = mesh.uv;
+        float repeats = size / GroundTileSize;
+        for (int i = 0; i < uv.Length; i++)
+        {
+            uv[i] *= repeats;
+        }
+
+        mesh.uv = uv;
+        return mesh;
+    }
+}

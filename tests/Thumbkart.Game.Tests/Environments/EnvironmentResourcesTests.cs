@@ -1,0 +1,172 @@
+using System.Numerics;
+using Thumbkart.Content;
+using Thumbkart.Content.Environments;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Physics;
+using Thumbkart.Platform.Rendering;
+
+namespace Thumbkart.Game.Tests.Environments;
+
+public sealed class EnvironmentResourcesTests
+{
+    [Fact]
+    public void TheLibraryNamesThreeOrMoreDistinctPlacesOfItsOwn()
+    {
+        var names = EnvironmentLibrary.Names;
+        Assert.True(names.Count >= 3);
+        Assert.Equal(names.Count, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        // The meadow belongs to the tracks; the lead joins both lists.
+        Assert.DoesNotContain(names, n => n.Contains("Meadow", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void EachEnvironmentRegistersItsResourcesAtTheirPaths(string name)
+    {
+        using var f = new EnvironmentFixture();
+        Assert.True(f.Close(name).Length >= 4, "four or more near pieces, so three stay choosable");
+        Assert.True(f.Far(name).Length >= 3, "three or more far pieces");
+        Assert.NotNull(f.Store.Load<ObjectTemplate>(EnvironmentPaths.SideCollider(name)));
+        Assert.NotNull(f.Store.Load<Material>(EnvironmentPaths.RoadMaterial(name))?.mainTexture);
+        Assert.NotNull(f.Store.Load<Material>(EnvironmentPaths.GroundMaterial(name))?.mainTexture);
+        Assert.NotNull(f.Store.Load<Texture2D>(EnvironmentPaths.Sky(name)));
+        Assert.NotNull(f.Store.Load<Texture2D>(EnvironmentPaths.Deccelerator(name)));
+
+        // Nothing stray in the folder: a misspelt suffix would leave a resource nobody loads.
+        string[] known =
+        [
+            EnvironmentPaths.CloseDecoration(name) + "/", EnvironmentPaths.FarDecoration(name) + "/",
+            EnvironmentPaths.SideCollider(name), EnvironmentPaths.RoadMaterial(name), EnvironmentPaths.GroundMaterial(name),
+            EnvironmentPaths.Sky(name), EnvironmentPaths.Deccelerator(name),
+        ];
+        foreach (var path in f.Store.PathsUnder(EnvironmentPaths.Root(name)))
+        {
+            Assert.Contains(known, k => k.EndsWith('/') ? path.StartsWith(k, StringComparison.Ordinal) : path == k);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void ScenerySitsOnTheDecorationLayerWithASolidColliderAndABoxAtItsRoot(string name)
+    {
+        using var f = new EnvironmentFixture();
+        foreach (var template in f.Close(name).Concat(f.Far(name)))
+        {
+            var piece = f.Engine.Instantiate(template);
+            Assert.Equal(GameLayers.Decoration, piece.layer);
+            var first = piece.GetComponent<Collider>();
+            var box = piece.GetComponent<BoxCollider>();
+            Assert.NotNull(first);
+            Assert.NotNull(box);
+            // The box is switched off once the level is dressed; the piece must stay solid without it.
+            Assert.NotSame(box, first);
+            Assert.False(first!.isTrigger || box!.isTrigger);
+            var all = new List<Collider>();
+            piece.GetComponentsInChildren(all);
+            Assert.All(all, c => Assert.Same(piece, c.gameObject));
+
+            var mesh = piece.GetComponent<MeshFilter>()!.sharedMesh!;
+            Assert.True(mesh.hasColors, $"{template.name}: vertex colours carry the look");
+            var bounds = mesh.bounds;
+            // Pivot at the base: the piece touches the ground, sunk at most a quarter of its height.
+            Assert.InRange(bounds.min.Y, -0.25f * bounds.size.Y, 0.05f);
+            Assert.True(box!.bounds.Contains(bounds.min) && box.bounds.Contains(bounds.max), $"{template.name}: box covers the mesh");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void EveryPartOfAPieceLiesInsideTheSphereThatFindsItAFreeSpot(string name)
+    {
+        // Placement tests a sphere of the first collider's half-diagonal at the pivot: whatever pokes out of
+        // it could land on the road or inside another piece.
+        using var f = new EnvironmentFixture();
+        foreach (var template in f.Close(name).Concat(f.Far(name)))
+        {
+            var piece = f.Engine.Instantiate(template);
+            var radius = piece.GetComponent<Collider>()!.bounds.extents.Length();
+            foreach (var v in piece.GetComponent<MeshFilter>()!.sharedMesh!.VertexSpan)
+            {
+                Assert.True(new Vector2(v.X, v.Z).Length() <= radius + 1e-3f, $"{template.name}: vertex {v} outside {radius}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void TheBorderPieceIsABarrierFromTheGroundUpAsLongAsTheSpacing(string name)
+    {
+        using var f = new EnvironmentFixture();
+        var piece = f.Engine.Instantiate(f.Border(name));
+        Assert.Equal(GameLayers.Barrier, piece.layer);
+        var box = piece.GetComponent<BoxCollider>();
+        Assert.NotNull(box);
+        Assert.False(box!.isTrigger);
+
+        // The pivot stands 0.95 above the road: the piece reaches down to the ground and up past a kart's bumper.
+        var bounds = box.bounds;
+        Assert.InRange(bounds.min.Y, -DecorationFactory.BorderPivotHeight - 0.05f, -DecorationFactory.BorderPivotHeight + 0.05f);
+        Assert.True(bounds.max.Y >= 0f);
+        Assert.InRange(bounds.size.Z, DecorationFactory.BorderLength - 0.1f, DecorationFactory.BorderLength + 0.3f);
+        var mesh = piece.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.InRange(mesh.bounds.min.Y, -DecorationFactory.BorderPivotHeight - 0.05f, -DecorationFactory.BorderPivotHeight + 0.05f);
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void InstancesShareTheirMeshAndOneMaterialPerEnvironment(string name)
+    {
+        using var f = new EnvironmentFixture();
+        var materials = new HashSet<Material>();
+        foreach (var template in f.Close(name).Concat(f.Far(name)).Append(f.Border(name)))
+        {
+            var a = f.Engine.Instantiate(template);
+            var b = f.Engine.Instantiate(template);
+            Assert.Same(a.GetComponent<MeshFilter>()!.sharedMesh, b.GetComponent<MeshFilter>()!.sharedMesh);
+            materials.Add(a.GetComponent<MeshRenderer>()!.sharedMaterial!);
+        }
+
+        Assert.Single(materials);
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void PiecesKeepToTheTriangleBudget(string name)
+    {
+        // 400 near pieces a level: these are the figures docs/environments.md promises.
+        using var f = new EnvironmentFixture();
+        foreach (var (templates, budget) in new[] { (f.Close(name), 1200), (f.Far(name), 3000), ([f.Border(name)], 300) })
+        {
+            foreach (var template in templates)
+            {
+                var mesh = f.Engine.Instantiate(template).GetComponent<MeshFilter>()!.sharedMesh!;
+                Assert.True(mesh.triangles.Length / 3 <= budget, $"{template.name}: {mesh.triangles.Length / 3} triangles, budget {budget}");
+            }
+        }
+    }
+
+    [Fact]
+    public void RegisteringBuildsNothingAndBuildingEverythingStaysWithinReason()
+    {
+        using var engine = new Engine();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EnvironmentLibrary.Register(engine.Resources);
+        var registered = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(registered < 256 * 1024, $"registering allocated {registered} bytes: something was built eagerly");
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in EnvironmentLibrary.Names)
+        {
+            foreach (var template in engine.Resources.LoadAll<ObjectTemplate>(EnvironmentPaths.Root(name)))
+            {
+                engine.Instantiate(template);
+            }
+
+            engine.Resources.LoadAll<Material>(EnvironmentPaths.Root(name));
+            engine.Resources.LoadAll<Texture2D>(EnvironmentPaths.Root(name));
+        }
+
+        var built = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(built < 40L * 1024 * 1024, $"building every environment allocated {built / 1024 / 1024} MB");
+    }
+}
