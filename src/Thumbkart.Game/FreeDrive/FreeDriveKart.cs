@@ -28,7 +28,11 @@ public static class FreeDriveKart
     /// <summary>Drag of the sphere: with the default 30 of acceleration it settles near 20 units a second.</summary>
     public const float SphereDrag = 1.5f;
 
-    public static KartController2 Create(Engine engine, Vector3 groundPoint, float yawDegrees, Mesh? bodyMesh = null)
+    /// <summary>
+    /// Builds the kart at <paramref name="groundPoint"/> facing <paramref name="yawDegrees"/>. <paramref name="body"/> is
+    /// the visible kart (facing +z, standing on y = 0); without one the kart wears <see cref="KartMesh"/>.
+    /// </summary>
+    public static KartController2 Create(Engine engine, Vector3 groundPoint, float yawDegrees, GameObject? body = null)
     {
         var root = new GameObject(engine, "Free Drive Kart");
 
@@ -42,33 +46,42 @@ public static class FreeDriveKart
         sphere.angularDrag = 1f;
         sphere.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
-        var body = new GameObject(engine, "Kart");
-        body.transform.SetParent(root.transform, false);
-        body.transform.SetPositionAndRotation(sphereObject.transform.position - new Vector3(0f, 0.4f, 0f), Rotations.Euler(0f, yawDegrees, 0f));
+        var kartObject = new GameObject(engine, "Kart");
+        kartObject.transform.SetParent(root.transform, false);
+        kartObject.transform.SetPositionAndRotation(sphereObject.transform.position - new Vector3(0f, 0.4f, 0f), Rotations.Euler(0f, yawDegrees, 0f));
 
-        var normal = Child(engine, body.transform, "Normal");
+        var normal = Child(engine, kartObject.transform, "Normal");
         var pivot = Child(engine, normal, "Pivot");
         var model = Child(engine, pivot, "Model");
         model.localRotation = Rotations.Euler(0f, 90f, 0f);
 
-        var mesh = Child(engine, model, "Body");
+        Transform mesh;
+        if (body is null)
+        {
+            mesh = Child(engine, model, "Body");
+            mesh.gameObject.AddComponent<MeshFilter>().sharedMesh = KartMesh();
+            var renderer = mesh.gameObject.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = new Material("Free drive kart") { specularIntensity = 0.45f, specularPower = 24f };
+            renderer.castsBlobShadow = true;
+            renderer.blobShadowScale = 1.3f;
+            renderer.blobShadowOpacity = 0.55f;
+        }
+        else
+        {
+            mesh = body.transform;
+            mesh.SetParent(model, false);
+        }
         mesh.localRotation = Rotations.Euler(0f, -90f, 0f);
         // The body rides 0.1 above the ground (the sphere's centre less 0.4); the wheels stand on it.
         mesh.localPosition = new Vector3(0f, -0.1f, 0f);
-        mesh.gameObject.AddComponent<MeshFilter>().sharedMesh = bodyMesh ?? KartMesh();
-        var renderer = mesh.gameObject.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material("Free drive kart") { specularIntensity = 0.45f, specularPower = 24f };
-        renderer.castsBlobShadow = true;
-        renderer.blobShadowScale = 1.3f;
-        renderer.blobShadowOpacity = 0.55f;
 
-        var controller = body.AddComponent<KartController2>();
+        var controller = kartObject.AddComponent<KartController2>();
         controller.sphere = sphere;
         controller.kartModel = model;
         controller.kartNormal = normal;
         controller.layerMask = 1 << GameLayers.Road;
 
-        var effects = body.AddComponent<DriftEffects>();
+        var effects = kartObject.AddComponent<DriftEffects>();
         effects.Build(controller, mesh);
         return controller;
     }

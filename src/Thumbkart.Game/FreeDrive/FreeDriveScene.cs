@@ -17,7 +17,7 @@ public static class FreeDriveScene
     public static readonly Color SkyColor = Color.FromHex("#A9D3F2");
 
     /// <summary>Builds the scene into <paramref name="engine"/> and returns the kart's controller.</summary>
-    public static KartController2 Build(Engine engine, Mesh? kartBody = null)
+    public static KartController2 Build(Engine engine, bool wearSkin = true)
     {
         var world = RenderWorld.Of(engine);
         world.settings.ambientLight = new Color(0.42f, 0.44f, 0.5f);
@@ -34,7 +34,7 @@ public static class FreeDriveScene
 
         BuildSky(engine);
         PracticeGround.Build(engine);
-        var kart = FreeDriveKart.Create(engine, Vector3.Zero, 0f, kartBody);
+        var kart = wearSkin ? FreeDriveSkin.Dress(engine, Vector3.Zero, 0f) : FreeDriveKart.Create(engine, Vector3.Zero, 0f);
 
         var cameraObject = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
