@@ -101,4 +101,38 @@ public sealed class FreeDriveSceneTests
         }
         Assert.True(Mathf.DeltaAngle(0f, kart.transform.eulerAngles.Y) is > 20f or < -20f, "the kart never turned");
     }
+
+    [Fact]
+    public void The_skin_steers_its_wheels_smokes_while_drifting_and_the_driver_tucks_into_a_boost()
+    {
+        using var engine = new Engine(9) { RethrowExceptions = true };
+        var slab = new GameObject(engine, "Ground") { layer = Thumbkart.Content.GameLayers.Road }.AddComponent<BoxCollider>();
+        slab.center = new Vector3(0f, -1f, 0f);
+        slab.size = new Vector3(200f, 2f, 200f);
+        var kart = FreeDriveSkin.Dress(engine, Vector3.Zero, 0f);
+        var dresser = kart.GetComponent<FreeDriveSkin>()!;
+        var skin = dresser.skin!;
+        var stick = engine.Input.gamepad.leftStick;
+        stick.deadzoneMax = 0f;
+        engine.Step(Frame);
+        Assert.Equal(0f, skin.smokes[0].emission.rateOverDistance);
+
+        engine.Input.gamepad.SetLeftStick(new Vector2(1f, 0f));
+        engine.Step(Frame);
+        Assert.Equal(30f, Mathf.DeltaAngle(0f, skin.leftWheel.localEulerAngles.Y), 2);
+        Assert.Equal(1f, dresser.driver!.GetFloat("Blend"), 3);
+
+        engine.Input.gamepad.buttonNorth.Press();
+        engine.RunFrames(90, Frame);
+        Assert.True(kart.drifting);
+        Assert.True(skin.smokes[0].emission.rateOverDistance > 0f);
+
+        engine.Input.gamepad.buttonNorth.Release();
+        engine.Step(Frame);
+        engine.Step(Frame);
+        Assert.Equal(0f, skin.smokes[0].emission.rateOverDistance);
+        Assert.True(kart.BoostSpeed > 0f);
+        engine.RunFrames(10, Frame);
+        Assert.Equal("Boosted", dresser.driver.GetCurrentAnimatorStateInfo(0).name);
+    }
 }
