@@ -45,6 +45,8 @@ internal static class CommandLineParser
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
             (o, _) => { o.Demo = true; return null; }),
+        new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
+            (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -186,6 +188,8 @@ internal static class CommandLineParser
 
         if (o.ViewLevel is not null && o.ViewGenerated is not null)
             return "--view-level and --view-generated cannot be used together";
+        if (o.FreeDrive && o.Showcase)
+            return "--free-drive and --showcase cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
             return "--screenshot and --benchmark-frames cannot be used together";
         return null;
