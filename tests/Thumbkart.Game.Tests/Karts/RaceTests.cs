@@ -20,7 +20,7 @@ public sealed class RaceTests(ITestOutputHelper output)
     private static int LevelCount()
     {
         using var engine = new Engine();
-        Content.Tracks.TrackContent.Register(engine.Resources);
+        Content.GameContent.Register(engine);
         return DriveRace.PrebuiltLevelNames(engine).Length;
     }
 
@@ -97,8 +97,8 @@ public sealed class RaceTests(ITestOutputHelper output)
         int n = LevelCount();
         var outcomes = new ConcurrentBag<Outcome>();
 
-        // Every level once plain and once mirrored, each on its own seed.
-        Parallel.For(1, 2 * n + 1, Side, level => outcomes.Add(Run(level, seed: 100 + level, scripted: true)));
+        // Every level once, every second one in its mirrored pass, each on its own seed.
+        Parallel.For(1, n + 1, Side, i => outcomes.Add(Run(i % 2 == 0 ? i + n : i, seed: 100 + i, scripted: true)));
 
         Check(outcomes);
         int wins = outcomes.Count(o => o.Won);

@@ -65,11 +65,9 @@ public static class KartTuning
     public static readonly Vector3[] ProbeDirections =
     [
         new(-1f, 0f, 1f),
-        new(-0.6f, 0f, 1f),
-        new(-0.3f, 0f, 1f),
+        new(-0.5f, 0f, 1f),
         new(0f, 0f, 1f),
-        new(0.3f, 0f, 1f),
-        new(0.6f, 0f, 1f),
+        new(0.5f, 0f, 1f),
         new(1f, 0f, 1f),
     ];
 
