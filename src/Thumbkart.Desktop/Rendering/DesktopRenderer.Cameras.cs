@@ -48,7 +48,9 @@ internal sealed partial class DesktopRenderer
 
     private void SetUpDrawing()
     {
-        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = true };
+        // Per-pixel lighting, except on a CPU rasteriser: there it was a third of the frame, and for the
+        // game's flat-shaded pieces under one directional light per-vertex diffuse is the same colour.
+        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = !resources.SoftwareRenderer };
         spriteEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         // Front faces are clockwise on screen (the game's convention), so back faces are the counter-clockwise ones.
         cullCounterClockwise = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };

@@ -167,8 +167,8 @@ public static class ShowcaseScene
         smoke.main.startRotation = new FloatRange(0f, 360f);
         smoke.main.angularVelocity = new FloatRange(-30f, 30f);
         smoke.shape.angle = 15f;
-        smoke.emission.rateOverTime = 18f;
-        Grow(smoke, 2.5f);
+        smoke.emission.rateOverTime = 12f;
+        Grow(smoke, 2f);
         FadeOut(smoke, 1f, 0f);
 
         // 3. Sparks: additive, stretched along their speed, in bursts.
