@@ -176,7 +176,6 @@ internal static class CommandLineParser
         {
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
-            if (o.Seconds is null)
             if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
