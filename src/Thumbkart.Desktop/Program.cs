@@ -35,7 +35,8 @@ internal static class Program
 
         if (options.Command == "bake-levels")
             return Thumbkart.Tracks.LevelBaker.RunCommand(output, error);
-        if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error))
+        // Broken level content stops the game before anything is built, rather than racing on half of it.
+        if (options.UsesPrebuiltLevels && !Thumbkart.Tracks.PrebuiltLevels.Verify(error, options.LevelsDirectory))
             return 1;
 
         var engine = GameStartup.CreateEngine(options, output, error);

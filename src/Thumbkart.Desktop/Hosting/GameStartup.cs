@@ -45,13 +45,15 @@ internal static class GameStartup
 
         if (options.Drive is { } driveLevel)
         {
+            // The levels come from --levels-dir when given; the race then finds them registered.
+            Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory);
             engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
             return engine;
         }
 
         if (options.ViewLevel is { } level)
         {
-            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
+            Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error, options.LevelsDirectory);
             return engine;
         }
 
@@ -74,7 +76,7 @@ internal static class GameStartup
         engine.SetService(new Thumbkart.Game.HostWindow());
         if (options.Demo)
             new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
-        Thumbkart.Content.GameScene.Start(engine);
+        Thumbkart.Content.GameScene.Start(engine, options.LevelsDirectory);
         return engine;
     }
 }

@@ -23,6 +23,8 @@ internal static class CommandLineParser
     [
         new("--data-dir", "DIR", "folder of the save file (default: the per-user data folder)",
             (o, v) => SetText(v, s => o.DataDirectory = s)),
+        new("--levels-dir", "DIR", "folder of the prebuilt levels (default: data/levels beside the program or above it)",
+            (o, v) => SetText(v, s => o.LevelsDirectory = s)),
         new("--seed", "N", "seed of the game's random numbers, to reproduce a run",
             (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.Seed = n)),
         new("--windowed", "WxH", "open a window of W by H pixels (default 1280x720)",

@@ -12,6 +12,9 @@ internal sealed class LaunchOptions
 
     public bool ShowHelp { get; set; }
     public string? DataDirectory { get; set; }
+
+    /// <summary>Folder of the prebuilt levels instead of the data/levels found beside the program.</summary>
+    public string? LevelsDirectory { get; set; }
     public int? Seed { get; set; }
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
@@ -37,6 +40,11 @@ internal sealed class LaunchOptions
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }
+
+    /// <summary>True when the run races on the prebuilt levels: the game itself, --drive and --view-level.</summary>
+    public bool UsesPrebuiltLevels =>
+        Drive is not null || ViewLevel is not null
+        || (!FreeDrive && Environment is null && SkinGallery is null && ViewGenerated is null && !Showcase);
 
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;

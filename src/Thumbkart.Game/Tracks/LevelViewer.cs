@@ -27,10 +27,10 @@ public sealed class LevelViewer : Behaviour
     private float travelled;
 
     /// <summary>Builds the viewer for prebuilt level <paramref name="id"/> (1-based); false with the problems written when the levels are unsound.</summary>
-    public static bool BuildForLevel(Engine engine, int id, TextWriter error)
+    public static bool BuildForLevel(Engine engine, int id, TextWriter error, string? levelsFolder = null)
     {
         var viewer = BuildScene(engine, playerLevel: id);
-        string? folder = PrebuiltLevels.FindFolder();
+        string? folder = levelsFolder ?? PrebuiltLevels.FindFolder();
         if (folder is null)
         {
             error.WriteLine("data/levels/levels.json: missing (not found beside the program or above the working folder)");

@@ -41,10 +41,11 @@ public static class PrebuiltLevels
         return null;
     }
 
-    /// <summary>Checks the prebuilt levels against the game's content without keeping them; writes each problem to <paramref name="error"/>.</summary>
-    public static bool Verify(TextWriter error)
+    /// <summary>Checks the prebuilt levels of <paramref name="folder"/> (or of <see cref="FindFolder"/>) against the game's
+    /// content without keeping them; writes each problem to <paramref name="error"/>.</summary>
+    public static bool Verify(TextWriter error, string? folder = null)
     {
-        string? folder = FindFolder();
+        folder ??= FindFolder();
         if (folder is null)
         {
             error.WriteLine($"data/levels/{IndexFileName}: missing (not found beside the program or above the working folder)");
