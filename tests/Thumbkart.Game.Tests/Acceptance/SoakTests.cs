@@ -1,0 +1,75 @@
+using Thumbkart.Game.Tests.Flow;
+using Thumbkart.Platform;
+
+namespace Thumbkart.Game.Tests.Acceptance;
+
+/// <summary>
+/// Many races in one game: won, lost, replayed from the results screen and onto new levels. After each race,
+/// back on the main menu, the live objects, tweens and routines are where they were after the first race,
+/// and nothing was logged as an error.
+/// </summary>
+[Collection(Input.InputStatics.Name)]
+public sealed class SoakTests
+{
+    [Fact]
+    public void Races_won_lost_and_replayed_leave_the_game_as_they_found_it()
+    {
+        int races = Long.Pick(6, 200);
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path, GameFixture.Record(level: 1), seed: 11);
+        (int objects, int tweens, int routines)? baseline = null;
+        long firstMemory = 0;
+
+        for (int race = 0; race < races; race++)
+        {
+            // Two wins for one loss: the levels move on, and the lost ones are replayed.
+            bool win = race % 3 != 2;
+            int levelBefore = game.Game.datas.level;
+            RunRace(game, win);
+
+            var results = game.Game.endMenuScript!;
+            Assert.Equal(win, results.buttonNext.activeSelf);
+            Assert.Equal(win ? levelBefore + 1 : levelBefore, game.Game.datas.level);
+            results.timer = 0f;
+            if (win)
+                results.nextButton.onClick.Invoke();
+            else
+                results.continueButton.onClick.Invoke();
+            game.WaitForMainMenu();
+            game.Seconds(1f); // the menu's pop-in and the level's settle
+
+            var now = (game.Engine.LiveObjectCount, game.Engine.Tweens.ActiveCount, game.Engine.RunningRoutineCount);
+            if (baseline is null)
+            {
+                baseline = now;
+                GC.Collect();
+                firstMemory = GC.GetTotalMemory(forceFullCollection: true);
+            }
+            else
+            {
+                // Levels differ in their pieces; a leak grows race after race, far past that spread.
+                Assert.InRange(now.Item1, baseline.Value.objects - 1500, baseline.Value.objects + 1500);
+                Assert.InRange(now.Item2, 0, baseline.Value.tweens + 20);
+                Assert.InRange(now.Item3, 0, baseline.Value.routines + 5);
+            }
+
+            Assert.Equal(0, game.Engine.Log.Count(LogLevel.Error));
+        }
+
+        GC.Collect();
+        long lastMemory = GC.GetTotalMemory(forceFullCollection: true);
+        Assert.True(lastMemory < firstMemory + 64L * 1024 * 1024, $"managed memory grew from {firstMemory} to {lastMemory} bytes");
+    }
+
+    /// <summary>Plays one race from the main menu to the results screen: a win at a speed no computer kart
+    /// matches, or a loss at a crawl.</summary>
+    internal static void RunRace(GameFixture game, bool win)
+    {
+        game.Play();
+        var controller = game.Game;
+        Assert.True(game.Until(() => controller.playerScript.canMove, 5f), "the countdown never released the player");
+        controller.playerScript.canControl = false;
+        controller.playerScript.cheatModifier = win ? 1.6f : 0.35f;
+        Assert.True(game.Until(() => controller.endMenuScript.IsAlive(), 400f), "the race never finished");
+    }
+}
