@@ -35,11 +35,13 @@ internal static class Program
 
         if (options.Command == "bake-levels")
             return Thumbkart.Tracks.LevelBaker.RunCommand(output, error);
-        // Broken level content stops the game before anything is built, rather than racing on half of it.
-        if (options.UsesPrebuiltLevels && !Thumbkart.Tracks.PrebuiltLevels.Verify(error, options.LevelsDirectory))
+        if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error, options.LevelsDirectory))
             return 1;
 
+        // Null when the prebuilt levels are broken: the problems are written and nothing was started.
         var engine = GameStartup.CreateEngine(options, output, error);
+        if (engine is null)
+            return 1;
         if (options.Headless)
         {
             using (engine)

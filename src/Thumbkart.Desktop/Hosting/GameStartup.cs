@@ -8,7 +8,9 @@ internal static class GameStartup
 {
     public const int DefaultFrameRate = 30;
 
-    public static Engine CreateEngine(LaunchOptions options, TextWriter output, TextWriter error)
+    /// <summary>The engine with its first scene; null, with each problem written, when the game or the drive mode
+    /// would start on broken prebuilt levels (no scene is built then, and no level is registered).</summary>
+    public static Engine? CreateEngine(LaunchOptions options, TextWriter output, TextWriter error)
     {
         var seed = options.Seed ?? Environment.TickCount;
         var engine = new Engine(seed);
@@ -46,7 +48,8 @@ internal static class GameStartup
         if (options.Drive is { } driveLevel)
         {
             // The levels come from --levels-dir when given; the race then finds them registered.
-            Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory);
+            if (!LevelsAreSound(engine, options, error))
+                return null;
             engine.SetService(Thumbkart.Race.DriveMode.Start(engine, driveLevel, options.Headless));
             return engine;
         }
@@ -71,6 +74,8 @@ internal static class GameStartup
         }
 
         // The game from its loading scene, saving where --data-dir says (or the per-user data folder).
+        if (!LevelsAreSound(engine, options, error))
+            return null;
         if (options.DataDirectory is { } dataDir)
             engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
         engine.SetService(new Thumbkart.Game.HostWindow());
@@ -78,5 +83,19 @@ internal static class GameStartup
             new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
         Thumbkart.Content.GameScene.Start(engine, options.LevelsDirectory);
         return engine;
+    }
+
+    /// <summary>Registers the game's content with the prebuilt levels; false, with the problems written and the
+    /// engine disposed, when a level file is missing, malformed or inconsistent.</summary>
+    private static bool LevelsAreSound(Engine engine, LaunchOptions options, TextWriter error)
+    {
+        var problems = Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory);
+        if (problems.Count == 0)
+            return true;
+        foreach (var problem in problems)
+            error.WriteLine($"Thumbkart: levels: {problem}");
+        error.WriteLine("Thumbkart: the game does not start on broken level content");
+        engine.Dispose();
+        return false;
     }
 }

@@ -41,11 +41,6 @@ internal sealed class LaunchOptions
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }
 
-    /// <summary>True when the run races on the prebuilt levels: the game itself, --drive and --view-level.</summary>
-    public bool UsesPrebuiltLevels =>
-        Drive is not null || ViewLevel is not null
-        || (!FreeDrive && Environment is null && SkinGallery is null && ViewGenerated is null && !Showcase);
-
     /// <summary>Frames to render before the screenshot is taken.</summary>
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
 }
