@@ -1,0 +1,131 @@
+using BenchmarkDotNet.Attributes;
+using Thumbkart.Content;
+using Thumbkart.Game;
+using Thumbkart.Input;
+using Thumbkart.Platform;
+
+namespace Thumbkart.Benchmarks.Game;
+
+/// <summary>
+/// The whole game headless, as a player runs it: the game scene with its menus, HUD and save, Play pressed on
+/// the main menu, six computer karts and the player's kart (under the computer steering) on a prebuilt level.
+/// <see cref="RaceFrame"/> is one frame at the game's 30 fps in the thick of the race (game logic, physics,
+/// tweens, routines); <see cref="WholeRace"/> plays a race from Play to the results screen, so its time over the
+/// race's game time is the simulated time factor.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GameRaceBenchmarks
+{
+    private const float Frame = 1f / 30f;
+    private const int FramesPerIteration = 300;
+
+    private string folder = "";
+    private Engine engine = null!;
+    private GameManagerScript game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "thumbkart-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        InputManager.ClearStaticState();
+        engine = new Engine(seed: 3);
+        engine.SetService(new SaveLocation(folder));
+        engine.SetService(new HostWindow());
+        var problems = GameScene.Register(engine);
+        if (problems.Count > 0)
+            throw new InvalidOperationException(string.Join("\n", problems));
+        engine.Scenes.LoadScene(GameScene.GameSceneIndex);
+        WaitForMenu();
+
+        // One whole race first, so that every pool, list and cache has reached its size.
+        PlayToResults();
+        GoOn();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        engine.Dispose();
+        InputManager.ClearStaticState();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [IterationSetup(Target = nameof(RaceFrame))]
+    public void IntoTheRace()
+    {
+        if (!game.gameOn)
+        {
+            Press();
+            engine.RunUntil(() => game.playerScript.canMove, 300, Frame);
+            game.playerScript.canControl = false;
+            // A few seconds in: the pack has spread and the pads and coins are in play.
+            engine.RunFrames(90, Frame);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    [InvocationCount(1)]
+    public void RaceFrame()
+    {
+        for (int i = 0; i < FramesPerIteration; i++)
+        {
+            engine.Step(Frame);
+        }
+
+        // A race that ended is started again by the next iteration's setup.
+        if (game.endMenuScript.IsAlive())
+            GoOn();
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public float WholeRace()
+    {
+        if (game.gameOn)
+        {
+            engine.RunUntil(() => game.endMenuScript.IsAlive(), 20000, Frame);
+            GoOn();
+        }
+
+        float started = engine.Time.time;
+        PlayToResults();
+        float raced = engine.Time.time - started;
+        GoOn();
+        return raced;
+    }
+
+    private void WaitForMenu()
+    {
+        if (!engine.RunUntil(() => GameManagerScript.instance.IsAlive() && GameManagerScript.instance.mainMenuScript.IsAlive(), 3000, Frame))
+            throw new InvalidOperationException("the main menu never showed");
+        game = GameManagerScript.instance;
+    }
+
+    private void Press()
+    {
+        var menu = game.mainMenuScript!;
+        menu.timer = 0f;
+        menu.Play();
+        engine.Step(Frame);
+    }
+
+    private void PlayToResults()
+    {
+        Press();
+        engine.RunUntil(() => game.playerScript.canMove, 300, Frame);
+        game.playerScript.canControl = false;
+        if (!engine.RunUntil(() => game.endMenuScript.IsAlive(), 20000, Frame))
+            throw new InvalidOperationException("the race never finished");
+    }
+
+    private void GoOn()
+    {
+        var results = game.endMenuScript!;
+        results.timer = 0f;
+        (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
+        WaitForMenu();
+        engine.RunFrames(30, Frame);
+    }
+}
