@@ -40,7 +40,7 @@ internal static class CommandLineParser
             (o, _) => { o.Showcase = true; return null; }),
         new("--environment", "NAME[:top]", "show one environment's scenery gallery (add :top for the view from above)",
             (o, v) => SetEnvironment(o, v)),
-        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers or race",
+        new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
