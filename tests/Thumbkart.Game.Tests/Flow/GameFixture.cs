@@ -1,6 +1,7 @@
 using Thumbkart.Content;
 using Thumbkart.Input;
 using Thumbkart.Platform;
+using Thumbkart.Platform.Haptics;
 using Thumbkart.Platform.Input;
 using Thumbkart.Platform.UI;
 using Thumbkart.Ui;
@@ -12,14 +13,65 @@ internal sealed class GameFixture : IDisposable
 {
     public const float Frame = 1f / 30f;
 
+    /// <summary>Starts from the loading scene, as the game does, on the save in <paramref name="folder"/>.</summary>
     public GameFixture(string folder, int seed = 7)
     {
         Folder = folder;
         InputManager.ClearStaticState();
         Engine = new Engine(seed) { RethrowExceptions = true };
         Engine.SetService(new SaveLocation(folder));
+        Engine.SetService<IHaptics>(Haptics);
+        Engine.SetService(Window);
         var problems = GameScene.Start(Engine);
         Assert.Empty(problems);
+    }
+
+    /// <summary>Opens the game scene at once, on a save holding <paramref name="saved"/> when given, and steps until
+    /// its main menu has started.</summary>
+    public static GameFixture InGame(string folder, SaveDataV1? saved = null, int seed = 7)
+    {
+        if (saved is not null)
+        {
+            File.WriteAllBytes(Path.Combine(folder, SaveManager.FileName), SaveFileFormat.Write(saved));
+        }
+
+        var fixture = new GameFixture(folder, seed, direct: true);
+        fixture.WaitForMainMenu();
+        return fixture;
+    }
+
+    private GameFixture(string folder, int seed, bool direct)
+    {
+        Folder = folder;
+        InputManager.ClearStaticState();
+        Engine = new Engine(seed) { RethrowExceptions = true };
+        Engine.SetService(new SaveLocation(folder));
+        Engine.SetService<IHaptics>(Haptics);
+        Engine.SetService(Window);
+        Assert.Empty(GameScene.Register(Engine));
+        Engine.Scenes.LoadScene(GameScene.GameSceneIndex);
+    }
+
+    public NullHaptics Haptics { get; } = new();
+
+    public HostWindow Window { get; } = new();
+
+    /// <summary>A record as a save file would hold it after some play.</summary>
+    public static SaveDataV1 Record(int level, int currency = 0, params string[] unlocked) => new()
+    {
+        level = level,
+        currency = currency,
+        characterSkinUnlocked = unlocked.Length == 0 ? ["Tobin_Base"] : [.. unlocked],
+        applicationOpened = true,
+    };
+
+    /// <summary>Presses Play once the menu's guard is over and steps one frame: the countdown is on.</summary>
+    public void Play()
+    {
+        var menu = Game.mainMenuScript!;
+        menu.timer = 0f;
+        menu.Play();
+        Engine.Step(Frame);
     }
 
     public string Folder { get; }

@@ -15,8 +15,9 @@ namespace Thumbkart.Content.Screens;
 /// </summary>
 public static class ScreenTemplates
 {
-    /// <summary>Sorting orders: the persistent HUD under the screens, the pause and quit questions over everything.</summary>
-    public const int HudOrder = 5;
+    /// <summary>Sorting orders: the screens, the persistent HUD over them (coins land on a balance always in sight),
+    /// the pause and quit questions over everything.</summary>
+    public const int HudOrder = 15;
     public const int ScreenOrder = 10;
     public const int OverlayOrder = 20;
 
@@ -55,10 +56,10 @@ public static class ScreenTemplates
         var levelPanel = k.Panel(root, "Level", Top, new Vector2(0f, -300f), new Vector2(420f, 100f), ScreenLooks.Panel, edged: true);
         menu.LevelText = k.Label(levelPanel.rectTransform, "LevelText", "LEVEL 1", 68f, k.Looks.basic, Center, new Vector2(0f, 2f), new Vector2(400f, 90f));
 
-        var play = k.Button(root, "Play", "PLAY", ScreenLooks.Go, Bottom, new Vector2(0f, 330f), new Vector2(560f, 170f), 104f);
+        var play = k.Button(root, "Play", "PLAY", ScreenLooks.Go, Bottom, new Vector2(0f, 230f), new Vector2(520f, 150f), 96f);
         menu.playButton = play;
 
-        var row = k.Widget(root, "Options", Bottom, new Vector2(0f, 130f), new Vector2(900f, 120f));
+        var row = k.Widget(root, "Options", Bottom, new Vector2(0f, 80f), new Vector2(900f, 120f));
         var skins = k.Button(row, "Skins", "SKINS", ScreenLooks.Elsewhere, Center, new Vector2(-220f, 0f), new Vector2(380f, 110f), 58f);
         menu.skinMenuButton = skins;
 
@@ -74,7 +75,7 @@ public static class ScreenTemplates
         k.AddFocusFrame(vibration.rectTransform, new Vector2(380f, 110f));
         menu.soundToggle = toggle;
 
-        k.Label(root, "Hint", "Hold to drive, drag to steer", 34f, k.Looks.small, Bottom, new Vector2(0f, 35f), new Vector2(1000f, 50f));
+        k.Label(root, "Hint", "Hold to drive, drag to steer", 38f, k.Looks.small, Top, new Vector2(0f, -385f), new Vector2(1000f, 56f));
 
         var hand = k.Picture(play.rectTransform(), "Hand", k.Art.hand, new Vector2(1f, 0f), new Vector2(-20f, -10f), new Vector2(120f, 120f));
         menu.hand = hand.transform;
