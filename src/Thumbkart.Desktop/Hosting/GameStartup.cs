@@ -65,6 +65,8 @@ internal static class GameStartup
         engine.SetService(new Thumbkart.Game.HostWindow());
         if (options.Demo)
             new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        if (options.Shop is { } shop)
+            new GameObject(engine, "ShopOpener").AddComponent<Thumbkart.Skins.ShopOpener>().browse = shop;
         Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }

@@ -44,6 +44,8 @@ internal static class CommandLineParser
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
             (o, _) => { o.Demo = true; return null; }),
+        new("--shop", "N", "open the skin shop once the main menu shows, moved N drivers to the right of the player's",
+            (o, v) => SetInt(v, 0, 1_000, n => o.Shop = n)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",

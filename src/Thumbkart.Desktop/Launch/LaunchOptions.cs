@@ -32,6 +32,9 @@ internal sealed class LaunchOptions
 
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }
+
+    /// <summary>Drivers to browse right once the skin shop opens by itself; null: it does not open.</summary>
+    public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }

@@ -25,10 +25,10 @@ public static class ShopScreen
     /// <summary>How far in front of the backdrop the drivers stand, in canvas units.</summary>
     public const float StripDepth = 300f;
 
-    public const float Spacing = 320f;
-    public const float UnSelectedSize = 150f;
-    public const float SelectionScaleDifference = 95f;
-    public const float SelectionHeightDifference = 70f;
+    public const float Spacing = 340f;
+    public const float UnSelectedSize = 165f;
+    public const float SelectionScaleDifference = 135f;
+    public const float SelectionHeightDifference = 80f;
     public const float MoveToSkinTime = 0.6f;
 
     public static void Register(ResourceStore store, ScreenArt art, ScreenLooks looks) =>
@@ -42,20 +42,20 @@ public static class ShopScreen
         var root = canvas.rectTransform;
         var shop = root.gameObject.AddComponent<SkinMenu>();
 
-        // A deep backdrop over the whole screen: the race scene barely shows, the main menu not at all.
+        // An opaque backdrop: the main menu under the shop does not show through.
         var backdrop = k.Dim(root);
-        backdrop.color = ScreenLooks.Navy.WithAlpha(0.94f);
+        backdrop.color = ScreenLooks.Navy;
         var band = k.Picture(root, "Top Band", k.Art.fade, Top, new Vector2(0f, -120f), new Vector2(4000f, 240f));
         band.color = new Color(0f, 0f, 0f, 0.35f);
         k.Label(root, "Title", "DRIVERS", 120f, k.Looks.gold, Top, new Vector2(0f, -100f), new Vector2(1000f, 150f));
 
         // The stage under the centred driver.
-        var spot = k.Picture(root, "Spot", k.Art.glow, Center, new Vector2(0f, -120f), new Vector2(760f, 260f));
+        var spot = k.Picture(root, "Spot", k.Art.glow, Center, new Vector2(0f, -90f), new Vector2(820f, 280f));
         spot.color = Color.FromHex("#5C8DFF").WithAlpha(0.55f);
 
         var strip = new GameObject(k.Engine, "Carousel").transform;
         strip.SetParent(root, false);
-        strip.localPosition = new Vector3(0f, -150f, -StripDepth);
+        strip.localPosition = new Vector3(0f, -110f, -StripDepth);
         shop.buttonContainer = strip;
         shop.spacing = Spacing;
         shop.unSelectedSize = UnSelectedSize;
@@ -63,8 +63,8 @@ public static class ShopScreen
         shop.selectionheightDifference = SelectionHeightDifference;
         shop.MoveToSkinTime = MoveToSkinTime;
 
-        var name = k.Label(root, "Driver Name", "", 76f, k.Looks.basic, Center, new Vector2(0f, -235f), new Vector2(900f, 100f));
-        var caption = k.Label(root, "Driver Caption", "", 38f, k.Looks.small, Center, new Vector2(0f, -300f), new Vector2(900f, 56f));
+        var name = k.Label(root, "Driver Name", "", 76f, k.Looks.basic, Center, new Vector2(0f, -190f), new Vector2(900f, 100f));
+        var caption = k.Label(root, "Driver Caption", "", 38f, k.Looks.small, Center, new Vector2(0f, -250f), new Vector2(900f, 56f));
         var naming = root.gameObject.AddComponent<ShopDriverName>();
         naming.shop = shop;
         naming.nameText = name;
@@ -86,7 +86,7 @@ public static class ShopScreen
 
     private static ButtonManager ActionControls(ScreenKit k, RectTransform root, SkinMenu shop)
     {
-        var group = k.Widget(root, "Actions", Bottom, new Vector2(0f, 150f), new Vector2(1200f, 200f));
+        var group = k.Widget(root, "Actions", Bottom, new Vector2(0f, 125f), new Vector2(1200f, 200f));
         var controls = group.gameObject.AddComponent<ButtonManager>();
         controls.parentScript = shop;
 

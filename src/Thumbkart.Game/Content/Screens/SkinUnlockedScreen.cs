@@ -19,8 +19,8 @@ public static class SkinUnlockedScreen
     /// <summary>Degrees per frame: a turn every six seconds at 30 frames a second.</summary>
     public const float RotationSpeed = 2f;
 
-    /// <summary>Scale of the turntable, so that the driver's own scale of 6500 makes it about 300 units tall.</summary>
-    public const float TurntableScale = 0.032f;
+    /// <summary>Scale of the turntable, so that the driver's own scale of 6500 makes it about 400 units tall.</summary>
+    public const float TurntableScale = 0.045f;
 
     public static void Register(ResourceStore store, ScreenArt art, ScreenLooks looks) =>
         store.Register(Path, new ObjectTemplate("SkinUnlocked", e => Build(new ScreenKit(e, art, looks))));
@@ -35,7 +35,8 @@ public static class SkinUnlockedScreen
         var popup = root.gameObject.AddComponent<SkinUnlockedMessage>();
         k.Dim(root);
 
-        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -10f), new Vector2(900f, 860f), ScreenLooks.Panel, edged: true);
+        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -10f), new Vector2(900f, 860f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
+        // Opaque: a popup opened before this one must not show through it.
         var p = panel.rectTransform;
         k.Label(p, "Title", "NEW DRIVER!", 104f, k.Looks.gold, Top, new Vector2(0f, -95f), new Vector2(860f, 140f));
         var glow = k.Picture(p, "Glow", k.Art.glow, Center, new Vector2(0f, 20f), new Vector2(560f, 460f));
@@ -43,7 +44,7 @@ public static class SkinUnlockedScreen
 
         var turntable = new GameObject(k.Engine, "Turntable").transform;
         turntable.SetParent(p, false);
-        turntable.localPosition = new Vector3(0f, -60f, -260f);
+        turntable.localPosition = new Vector3(0f, -90f, -260f);
         turntable.localScale = new Vector3(TurntableScale);
         popup.skinContainer = turntable;
         popup.rotationSpeed = RotationSpeed;
