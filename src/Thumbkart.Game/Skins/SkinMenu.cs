@@ -161,9 +161,17 @@ public sealed class SkinMenu : Behaviour
     {
         var game = GameManagerScript.instance;
         game.datas.characterSkinSelected = ActualSkinID;
+        var seat = game.playerScript.kartSkinInformations.characterLocalisation;
+        var old = seat.childCount > 0 ? seat.GetChild(0).gameObject : null;
         game.SkinManagerScript.ChangeCharacterSkin(ID, game.playerScript);
-        // The old driver goes at the end of the frame; the duplicate check looks at the seat's first child.
         yield return new WaitForEndOfFrame();
+        // The duplicate check looks at the seat's first child, so the old driver must be gone; this engine removes
+        // destroyed objects after the end-of-frame routines, so that takes until the next frame.
+        while (old.IsAlive())
+        {
+            yield return null;
+        }
+
         game.IAsManagerScript.CheckDuplicateSkin();
         game.saveManagerScript.SaveDatas();
         CloseMenu();
