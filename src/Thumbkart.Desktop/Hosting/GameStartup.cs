@@ -23,7 +23,7 @@ internal static class GameStartup
             output.WriteLine($"seed {seed}");
         if (options.Environment is { } environment)
         {
-            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentOverview);
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentView);
             return engine;
         }
 

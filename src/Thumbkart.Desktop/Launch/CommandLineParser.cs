@@ -38,7 +38,7 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
-        new("--environment", "NAME[:top]", "show one environment's scenery gallery (add :top for the view from above)",
+        new("--environment", "NAME[:top|:pieces]", "show one environment's scenery gallery (:top from above, :pieces every piece in a row)",
             (o, v) => SetEnvironment(o, v)),
         new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
@@ -214,12 +214,13 @@ internal static class CommandLineParser
     {
         var parts = value.Split(':');
         var known = Thumbkart.Content.Environments.EnvironmentLibrary.Names;
-        if (parts.Length > 2 || (parts.Length == 2 && parts[1] != "top"))
-            return "expected NAME or NAME:top";
+        if (parts.Length > 2 || (parts.Length == 2 && parts[1] is not ("top" or "pieces")))
+            return "expected NAME, NAME:top or NAME:pieces";
         if (!known.Contains(parts[0], StringComparer.OrdinalIgnoreCase))
             return $"unknown environment '{parts[0]}' (known: {string.Join(", ", known)})";
         o.Environment = parts[0];
-        o.EnvironmentOverview = parts.Length == 2;
+        o.EnvironmentView = parts.Length < 2 ? Thumbkart.Content.Environments.GalleryView.Road
+            : parts[1] == "top" ? Thumbkart.Content.Environments.GalleryView.Overview : Thumbkart.Content.Environments.GalleryView.Pieces;
         return null;
     }
 

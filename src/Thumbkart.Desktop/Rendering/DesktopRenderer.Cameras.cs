@@ -15,8 +15,20 @@ internal sealed partial class DesktopRenderer
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
+    // Near to far in steps of DepthBand, by material within a band: the depth test then rejects most hidden
+    // pixels before they are shaded (what a software rasteriser pays for most), while draws of one
+    // material still mostly follow each other.
+    private const float DepthBand = 8f;
     private readonly Comparison<DrawItem> opaqueOrder = (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    {
+        if (a.Queue != b.Queue)
+            return a.Queue.CompareTo(b.Queue);
+        var bandA = (int)MathF.Floor(a.Depth / DepthBand);
+        var bandB = (int)MathF.Floor(b.Depth / DepthBand);
+        if (bandA != bandB)
+            return bandA.CompareTo(bandB);
+        return a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    };
     private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
 

@@ -15,7 +15,7 @@ public sealed class RaceTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 30f;
 
-    private static readonly ParallelOptions Side = new() { MaxDegreeOfParallelism = 4 };
+    private static readonly ParallelOptions Side = new() { MaxDegreeOfParallelism = 6 };
 
     private static int LevelCount()
     {

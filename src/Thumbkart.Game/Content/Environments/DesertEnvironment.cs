@@ -20,6 +20,8 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.45f, 0.4f);
 
+    public override Color DustColor => Color.FromHex("#D9B57C");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("BarrelCactus", BarrelCactus),

@@ -20,6 +20,9 @@ internal abstract class EnvironmentDefinition
     /// <summary>Ambient light that goes with the sky.</summary>
     public abstract Color AmbientLight { get; }
 
+    /// <summary>Colour of the dust karts kick up on this ground.</summary>
+    public abstract Color DustColor { get; }
+
     /// <summary>Near scenery, four or more; in ordinal order of name the last is the one placement never picks.</summary>
     public abstract IReadOnlyList<PieceRecipe> CloseDecoration { get; }
 

@@ -114,9 +114,10 @@ internal static class EnvironmentTextures
                 var u = (float)x / width;
                 var c = baseColor;
 
-                // Sun: distance in sky units, u wrapping around and squeezed to the texture's aspect.
+                // Sun: angular distance on a dome whose u goes once around and whose v climbs a quarter turn,
+                // so that it is round in the sky rather than in the texture.
                 var du = MathF.Abs(u - look.SunU);
-                du = MathF.Min(du, 1f - du) * width / height;
+                du = MathF.Min(du, 1f - du) * 4f * MathF.Cos(v * MathF.PI * 0.5f);
                 var dv = v - look.SunV;
                 var d = MathF.Sqrt(du * du + dv * dv);
                 var glow = MathF.Exp(-d * d / (look.SunSize * look.SunSize * 12f));
