@@ -136,7 +136,8 @@ public static class ShopScreen
         var popup = veil.gameObject.AddComponent<Button>();
         popup.targetGraphic = veil;
 
-        var panel = k.Panel(veil.rectTransform, "Panel", Bottom, new Vector2(0f, 190f), new Vector2(1000f, 330f), ScreenLooks.Panel, edged: true);
+        // Opaque, so the controls under it do not show through.
+        var panel = k.Panel(veil.rectTransform, "Panel", Bottom, new Vector2(0f, 200f), new Vector2(1000f, 330f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
         panel.raycastTarget = false;
         var p = panel.rectTransform;
         k.Label(p, "Title", "NOT ENOUGH COINS", 76f, k.Looks.gold, Top, new Vector2(0f, -70f), new Vector2(940f, 100f));

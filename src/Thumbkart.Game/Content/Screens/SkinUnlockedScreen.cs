@@ -35,8 +35,8 @@ public static class SkinUnlockedScreen
         var popup = root.gameObject.AddComponent<SkinUnlockedMessage>();
         k.Dim(root);
 
-        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -10f), new Vector2(900f, 860f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
         // Opaque: a popup opened before this one must not show through it.
+        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -10f), new Vector2(900f, 860f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
         var p = panel.rectTransform;
         k.Label(p, "Title", "NEW DRIVER!", 104f, k.Looks.gold, Top, new Vector2(0f, -95f), new Vector2(860f, 140f));
         var glow = k.Picture(p, "Glow", k.Art.glow, Center, new Vector2(0f, 20f), new Vector2(560f, 460f));
