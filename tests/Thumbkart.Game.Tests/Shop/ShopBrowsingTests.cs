@@ -43,6 +43,37 @@ public sealed class ShopBrowsingTests
     }
 
     [Fact]
+    public void The_mouse_browses_by_clicking_the_arrows_on_the_camera_canvas()
+    {
+        using var folder = new TempFolder();
+        using var game = Start(folder);
+        var shop = OpenShop(game);
+        var canvas = shop.GetComponent<Platform.UI.Canvas>()!;
+        Assert.True(canvas.usesCamera);
+        var mouse = game.Engine.Input.mouse;
+
+        void Click(Platform.UI.Button button)
+        {
+            var corners = new Vector3[4];
+            ((Platform.UI.RectTransform)button.transform).GetWorldCorners(corners);
+            mouse.Move(canvas.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f));
+            game.Engine.Step(Frame);
+            mouse.press.Press();
+            game.Engine.Step(Frame);
+            mouse.press.Release();
+            game.Engine.Step(Frame);
+        }
+
+        Click(shop.selectButton.rightButton);
+        Assert.Equal(1, shop.ActualSkinID);
+        Click(shop.selectButton.leftButton);
+        Click(shop.selectButton.leftButton);
+        Assert.Equal(shop.allSkinShop.Length - 1, shop.ActualSkinID);
+        Click(shop.closeMenuButton);
+        Assert.False(shop.IsAlive());
+    }
+
+    [Fact]
     public void A_locked_skin_shows_its_unlock_level_and_the_buy_control_and_unlocked_skins_keep_the_select_control()
     {
         using var folder = new TempFolder();
