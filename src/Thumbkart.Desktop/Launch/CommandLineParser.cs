@@ -12,6 +12,7 @@ internal static class CommandLineParser
 {
     public const int UsageExitCode = 2;
 
+
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Commands =
     [
@@ -44,6 +45,8 @@ internal static class CommandLineParser
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
             (o, _) => { o.Demo = true; return null; }),
+        new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
+            (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -132,6 +135,14 @@ internal static class CommandLineParser
 
     public static string Usage()
     {
+        // One column for the help texts, just past the longest option with its value.
+        var nameColumn = 0;
+        foreach (var (name, _) in Commands)
+            nameColumn = Math.Max(nameColumn, name.Length);
+        foreach (var option in Options)
+            nameColumn = Math.Max(nameColumn, option.Name.Length + (option.TakesValue ? option.ValueName!.Length + 1 : 0));
+        nameColumn += 2;
+
         var text = new StringBuilder();
         text.AppendLine("usage: Thumbkart [command] [options]");
         if (Commands.Count > 0)
@@ -139,7 +150,7 @@ internal static class CommandLineParser
             text.AppendLine();
             text.AppendLine("commands:");
             foreach (var (name, help) in Commands)
-                text.Append("  ").Append(name.PadRight(24)).AppendLine(help);
+                text.Append("  ").Append(name.PadRight(nameColumn)).AppendLine(help);
         }
 
         text.AppendLine();
@@ -147,7 +158,7 @@ internal static class CommandLineParser
         foreach (var option in Options)
         {
             var left = option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
-            text.Append("  ").Append(left.PadRight(24)).AppendLine(option.Help);
+            text.Append("  ").Append(left.PadRight(nameColumn)).AppendLine(option.Help);
         }
 
         return text.ToString();
@@ -165,7 +176,6 @@ internal static class CommandLineParser
         {
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
-            if (o.Seconds is null)
             if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
@@ -177,6 +187,8 @@ internal static class CommandLineParser
 
         if (o.ViewLevel is not null && o.ViewGenerated is not null)
             return "--view-level and --view-generated cannot be used together";
+        if (o.FreeDrive && o.Showcase)
+            return "--free-drive and --showcase cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
             return "--screenshot and --benchmark-frames cannot be used together";
         return null;
