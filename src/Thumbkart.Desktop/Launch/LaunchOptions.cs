@@ -22,6 +22,7 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public bool FreeDrive { get; set; }
     public bool ShowStatistics { get; set; }
 
     /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>

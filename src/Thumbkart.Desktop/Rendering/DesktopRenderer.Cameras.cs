@@ -48,7 +48,9 @@ internal sealed partial class DesktopRenderer
 
     private void SetUpDrawing()
     {
-        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = true };
+        // Per-pixel lighting, except on a CPU rasteriser: there it was a third of the frame, and for the
+        // game's flat-shaded pieces under one directional light per-vertex diffuse is the same colour.
+        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = !resources.SoftwareRenderer };
         spriteEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         // Front faces are clockwise on screen (the game's convention), so back faces are the counter-clockwise ones.
         cullCounterClockwise = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
@@ -183,10 +185,7 @@ internal sealed partial class DesktopRenderer
             var position = local ? Num.Vector3.Transform(p.position, toWorld) : p.position;
             var at = new Vector3(position.X, position.Y, position.Z);
             var c = p.color;
-            // Premultiplied for the alpha batch; the additive blend weighs by alpha itself.
-            var a = Math.Clamp(c.a * tint.a, 0f, 1f);
-            var k = additive ? 1f : a;
-            var color = new XColor(Math.Clamp(c.r * tint.r * k, 0f, 1f), Math.Clamp(c.g * tint.g * k, 0f, 1f), Math.Clamp(c.b * tint.b * k, 0f, 1f), a);
+            var color = new XColor(Math.Clamp(c.r * tint.r, 0f, 1f), Math.Clamp(c.g * tint.g, 0f, 1f), Math.Clamp(c.b * tint.b, 0f, 1f), Math.Clamp(c.a * tint.a, 0f, 1f));
             var size = p.size;
             switch (mode)
             {
@@ -259,7 +258,7 @@ internal sealed partial class DesktopRenderer
         // Shadows lie on the opaque ground and under glass and smoke.
         device.RasterizerState = cullNone;
         device.DepthStencilState = DepthStencilState.DepthRead;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = BlendState.NonPremultiplied;
         SetUpSprites(textures.ShadowDisc, fog: false);
         shadows.Flush(device, spriteEffect);
 
@@ -273,7 +272,8 @@ internal sealed partial class DesktopRenderer
         {
             if (batch.Quads.IsEmpty)
                 continue;
-            device.BlendState = batch.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+            // Straight alpha throughout (the game's textures are not premultiplied); fog would only add to a glow.
+            device.BlendState = batch.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
             SetUpSprites(batch.Texture, fog: !batch.Additive);
             batch.Quads.Flush(device, spriteEffect);
         }

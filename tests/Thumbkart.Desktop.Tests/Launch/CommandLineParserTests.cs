@@ -88,6 +88,23 @@ public sealed class CommandLineParserTests
         Assert.Equal(usage, helpOut.ToString());
     }
 
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_before_anything_starts()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = new StringWriter();
+
+            Assert.Equal(2, Program.Run(["--data-dir", file, "--headless", "--seconds", "1"], new StringWriter(), error));
+            Assert.Equal($"Thumbkart: --data-dir: '{file}' is a file, not a folder", error.ToString().Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static string[] Split(string commandLine) =>
         commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

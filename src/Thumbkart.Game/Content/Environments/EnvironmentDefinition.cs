@@ -43,7 +43,6 @@ internal abstract class EnvironmentDefinition
     {
         ArgumentNullException.ThrowIfNull(store);
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
-        var ground = new Lazy<Texture2D>(BuildGroundTexture);
         foreach (var recipe in CloseDecoration)
         {
             store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
@@ -66,7 +65,7 @@ internal abstract class EnvironmentDefinition
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground.Value });
+        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = BuildGroundTexture() });
         store.Register(EnvironmentPaths.Sky(Name), () => BuildSkyTexture());
         store.Register(EnvironmentPaths.Deccelerator(Name), () => BuildDecceleratorTexture());
     }
