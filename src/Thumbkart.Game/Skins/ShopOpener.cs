@@ -17,6 +17,7 @@ public sealed class ShopOpener : Behaviour
 
     private float menuTime;
     private SkinMenu? opened;
+    private int framesOpen;
 
     protected override void Awake() => Engine.Scenes.DontDestroyOnLoad(gameObject);
 
@@ -40,7 +41,12 @@ public sealed class ShopOpener : Behaviour
             return;
         }
 
-        // The first frame after the shop started: its controls are wired.
+        // Browsing waits until the shop has started and its focus has landed, as a player's would.
+        if (++framesOpen < 3)
+        {
+            return;
+        }
+
         if (opened.IsAlive() && opened.allSkinShop.Length > 0)
         {
             for (int i = 0; i < browse; i++)
