@@ -22,13 +22,14 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public bool FreeDrive { get; set; }
     public bool ShowStatistics { get; set; }
 
     /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
     public string? Environment { get; set; }
 
-    public bool EnvironmentOverview { get; set; }
     public string? SkinGallery { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
 
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }

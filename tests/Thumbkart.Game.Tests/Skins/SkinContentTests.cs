@@ -8,7 +8,7 @@ namespace Thumbkart.Game.Tests.Skins;
 
 public sealed class SkinContentTests
 {
-    public static TheoryData<int> KartIndices => [0, 1, 2, 3];
+    public static TheoryData<int> KartIndices => new(Enumerable.Range(0, 5));
 
     public static TheoryData<int> DriverIds => new(Enumerable.Range(0, 19));
 
@@ -50,10 +50,11 @@ public sealed class SkinContentTests
     public void The_kart_skins_differ_in_shape()
     {
         using var stage = new SkinStage();
-        var sizes = Enumerable.Range(0, 4)
+        Assert.Equal(5, stage.Skins.allKartSkin.Length);
+        var sizes = Enumerable.Range(0, 5)
             .Select(i => stage.Kart(i).transform.Find("Body")!.GetComponent<MeshRenderer>()!.drawnMesh!.bounds.size)
             .ToList();
-        Assert.Equal(4, sizes.Select(s => (MathF.Round(s.X, 1), MathF.Round(s.Y, 1), MathF.Round(s.Z, 1))).Distinct().Count());
+        Assert.Equal(5, sizes.Select(s => (MathF.Round(s.X, 1), MathF.Round(s.Y, 1), MathF.Round(s.Z, 1))).Distinct().Count());
     }
 
     [Fact]

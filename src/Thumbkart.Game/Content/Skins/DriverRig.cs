@@ -65,11 +65,17 @@ internal static class DriverRig
         return go;
     }
 
+    // Every part has both material slots, glossy pieces or not, so one pair of materials fits all.
+    private static MeshBuilder PartBuilder()
+    {
+        var b = new MeshBuilder { subMesh = DriverParts.Gloss };
+        b.subMesh = DriverParts.Matte;
+        return b;
+    }
+
     private static Mesh LegsMesh(DriverLook look)
     {
-        var b = new MeshBuilder();
-        b.subMesh = DriverParts.Gloss;
-        b.subMesh = DriverParts.Matte;
+        var b = PartBuilder();
         b.color = look.Pants;
         b.AddEllipsoid(new Vector3(0f, 0.08f, -0.02f), new Vector3(look.TorsoWidth * 0.95f, 0.08f, look.TorsoDepth * 1.05f), 10, 5, smooth: true);
         for (var side = -1; side <= 1; side += 2)
@@ -89,9 +95,7 @@ internal static class DriverRig
 
     private static Mesh BodyMesh(DriverLook look)
     {
-        var b = new MeshBuilder();
-        b.subMesh = DriverParts.Gloss;
-        b.subMesh = DriverParts.Matte;
+        var b = PartBuilder();
         var frame = new BodyFrame(look.TorsoWidth, look.TorsoHeight, look.TorsoDepth);
         b.color = look.Shirt;
         b.AddEllipsoid(new Vector3(0f, look.TorsoHeight * 0.52f, 0f), new Vector3(look.TorsoWidth, look.TorsoHeight * 0.56f, look.TorsoDepth), 12, 7, smooth: true);
@@ -111,9 +115,7 @@ internal static class DriverRig
 
     private static Mesh ArmMesh(DriverLook look, float side)
     {
-        var b = new MeshBuilder();
-        b.subMesh = DriverParts.Gloss;
-        b.subMesh = DriverParts.Matte;
+        var b = PartBuilder();
         var shoulder = Shoulder(look, side);
         var grip = new Vector3(side * DriverFrame.RightGrip.X, DriverFrame.RightGrip.Y, DriverFrame.RightGrip.Z) - BodyOrigin - shoulder;
         var elbow = grip * 0.5f + new Vector3(side * 0.06f, -0.08f, -0.03f);
@@ -128,9 +130,7 @@ internal static class DriverRig
 
     private static Mesh HeadMesh(DriverLook look)
     {
-        var b = new MeshBuilder();
-        b.subMesh = DriverParts.Gloss;
-        b.subMesh = DriverParts.Matte;
+        var b = PartBuilder();
         var r = look.HeadRadius;
         var h = new HeadFrame(new Vector3(0f, r * 0.95f, 0.01f), r);
         switch (look.Face)

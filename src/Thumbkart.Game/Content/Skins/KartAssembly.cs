@@ -127,9 +127,9 @@ internal static class KartAssembly
         main.duration = 1f;
         main.playOnAwake = true;
         main.simulationSpace = ParticleSimulationSpace.World;
-        main.startLifetime = new FloatRange(0.45f, 0.8f);
+        main.startLifetime = new FloatRange(0.3f, 0.55f);
         main.startSpeed = new FloatRange(0.4f, 1.1f);
-        main.startSize = new FloatRange(0.22f, 0.38f);
+        main.startSize = new FloatRange(0.2f, 0.34f);
         main.startRotation = new FloatRange(0f, 360f);
         main.angularVelocity = new FloatRange(-60f, 60f);
         main.startColor = new Color(0.96f, 0.96f, 0.97f, 0.85f);

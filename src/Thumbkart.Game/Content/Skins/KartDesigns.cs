@@ -5,19 +5,20 @@ using static Thumbkart.Content.Skins.LowPoly;
 
 namespace Thumbkart.Content.Skins;
 
-/// <summary>The kart bodies: a classic go-kart, a chunky buggy, a sleek racer and a bathtub soapbox.</summary>
+/// <summary>The kart bodies: a classic go-kart, a chunky buggy, a sleek racer, a bathtub soapbox and a retro rocket.</summary>
 internal static class KartDesigns
 {
     public const string ClassicName = "ClassicKart";
     public const string BuggyName = "ChunkyBuggy";
     public const string RacerName = "SleekRacer";
     public const string BathtubName = "BathtubSoapbox";
+    public const string RocketName = "RetroRocket";
 
     private static readonly Color Rubber = Hex("#232327");
     private static readonly Color Chrome = Hex("#C9CDD4");
     private static readonly Color Steel = Hex("#4A4E57");
 
-    public static IReadOnlyList<KartDesign> All { get; } = [Classic(), Buggy(), Racer(), Bathtub()];
+    public static IReadOnlyList<KartDesign> All { get; } = [Classic(), Buggy(), Racer(), Bathtub(), Rocket()];
 
     /// <summary>A low red go-kart: open frame, side pods, number plate, engine beside the seat.</summary>
     private static KartDesign Classic()
@@ -363,6 +364,100 @@ internal static class KartDesigns
                 using (b.Transformed(seat + new Vector3(0f, 0.26f, -0.3f), Rotations.Euler(-20f, 0f, 0f)))
                 {
                     b.AddBevelledBox(Vector3.Zero, new Vector3(0.5f, 0.18f, 0.08f), 0.03f);
+                }
+            },
+        };
+    }
+
+    /// <summary>A fifties rocket on wheels: a round silver-and-teal fuselage, a red nose cone, tail fins, a glowing nozzle.</summary>
+    private static KartDesign Rocket()
+    {
+        var silver = Hex("#D9DEE6");
+        var teal = Hex("#2FB3A8");
+        var red = Hex("#E5483B");
+        var seat = new Vector3(0f, 0.36f, -0.28f);
+        return new KartDesign
+        {
+            Name = RocketName,
+            Seat = seat,
+            ColumnBase = new Vector3(0f, 0.55f, 0.3f),
+            Front = new WheelSpec(0.2f, 0.16f, 0.5f, 0.66f, Rubber, Hex("#F4F1EA"), red),
+            Rear = new WheelSpec(0.25f, 0.22f, 0.56f, -0.6f, Rubber, Hex("#F4F1EA"), red),
+            SteeringRim = red,
+            SteeringHub = silver,
+            TrailColor = new Color(1f, 0.75f, 0.45f, 0.5f),
+            Paint = b =>
+            {
+                // Fuselage along z: a lathe turned onto its side, fat in the middle, tapering to the tail.
+                using (b.Transformed(new Vector3(0f, 0.42f, 0f), Rotations.Euler(90f, 0f, 0f)))
+                {
+                    b.color = silver;
+                    ReadOnlySpan<Vector2> hull = [new(0.2f, -0.95f), new(0.3f, -0.7f), new(0.36f, -0.3f), new(0.36f, 0.25f), new(0.3f, 0.6f)];
+                    b.AddLathe(hull, 14, caps: false, smooth: true);
+                    b.color = red;
+                    ReadOnlySpan<Vector2> nose = [new(0.3f, 0.6f), new(0.22f, 0.85f), new(0.08f, 1.05f), new(0f, 1.12f)];
+                    b.AddLathe(nose, 14, caps: false, smooth: true);
+                    b.color = teal;
+                    b.AddCylinder(new Vector3(0f, 0.1f, 0f), 0.365f, 0.12f, 14, caps: false, smooth: true);
+                    b.AddCylinder(new Vector3(0f, -0.55f, 0f), 0.325f, 0.08f, 14, caps: false, smooth: true);
+                }
+
+                // Tail fins: two out to the sides and one up.
+                ReadOnlySpan<Vector2> fin = [new(0f, 0f), new(0.5f, 0f), new(0.62f, 0.42f), new(0.38f, 0.42f)];
+                b.color = red;
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    using (b.Transformed(new Vector3(side * 0.26f, 0.36f, -0.45f), Rotations.Euler(0f, -90f, side * 100f), new Vector3(-1f, 1f, 1f)))
+                    {
+                        b.AddExtrusion(fin, 0.035f);
+                    }
+                }
+
+                using (b.Transformed(new Vector3(0f, 0.7f, -0.45f), Rotations.Euler(0f, -90f, 0f), new Vector3(-1f, 1f, 1f)))
+                {
+                    b.AddExtrusion(fin, 0.035f);
+                }
+
+                // Portholes along the flanks.
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    b.color = Hex("#B8860B");
+                    b.AddDisc(new Vector3(side * 0.365f, 0.45f, 0.35f), 0.07f, 12, Vector3.UnitX * side);
+                    b.color = Hex("#8FD3FF");
+                    b.AddDisc(new Vector3(side * 0.37f, 0.45f, 0.35f), 0.05f, 12, Vector3.UnitX * side);
+                }
+
+                // Windscreen bubble in front of the driver.
+                b.color = Hex("#9FDDF5");
+                using (b.Transformed(seat + new Vector3(0f, 0.3f, 0.26f), Rotations.Euler(-30f, 0f, 0f), new Vector3(1f, 0.55f, 0.3f)))
+                {
+                    b.AddHemisphere(Vector3.Zero, 0.3f, 12, 3, smooth: true);
+                }
+
+                // Nozzle with a hot glow.
+                b.color = Hex("#5A5F68");
+                b.AddFrustum(new Vector3(0f, 0.42f, -1.02f), 0.2f, 0.15f, 0.16f, 12);
+                using (b.Transformed(new Vector3(0f, 0.42f, -1.1f), Rotations.Euler(90f, 0f, 0f)))
+                {
+                    b.color = Hex("#FF9A3C");
+                    b.AddDisc(Vector3.Zero, 0.14f, 12, -Vector3.UnitY);
+                    b.color = Hex("#FFE08A");
+                    b.AddDisc(new Vector3(0f, -0.005f, 0f), 0.07f, 10, -Vector3.UnitY);
+                }
+            },
+            Matte = b =>
+            {
+                b.color = Steel;
+                b.AddBevelledBox(new Vector3(0f, 0.16f, 0f), new Vector3(0.5f, 0.06f, 1.5f), 0.02f);
+                b.AddCylinder(new Vector3(-0.5f, 0.2f, 0.66f), new Vector3(0.5f, 0.2f, 0.66f), 0.025f, 6);
+                b.AddCylinder(new Vector3(-0.56f, 0.25f, -0.6f), new Vector3(0.56f, 0.25f, -0.6f), 0.03f, 6);
+                // An open cockpit cut into the top: a dark rim and a red seat.
+                b.color = Hex("#1F2024");
+                b.AddBevelledBox(seat + new Vector3(0f, 0.41f, 0.0f), new Vector3(0.46f, 0.04f, 0.62f), 0.02f);
+                b.color = red;
+                using (b.Transformed(seat + new Vector3(0f, 0.25f, -0.24f), Rotations.Euler(-12f, 0f, 0f)))
+                {
+                    b.AddBevelledBox(Vector3.Zero, new Vector3(0.4f, 0.38f, 0.08f), 0.03f);
                 }
             },
         };

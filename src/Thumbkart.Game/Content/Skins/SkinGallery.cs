@@ -8,17 +8,27 @@ namespace Thumbkart.Content.Skins;
 
 /// <summary>
 /// A viewing stage for the skins: "karts" lines up every kart body with a driver and sends one round a circle
-/// drifting (smoke on); "drivers" shows every driver in its display pose; "race" shows karts from the race
-/// camera's angle, steering and boosting. The desktop shows it with <c>--skin-gallery VIEW</c>.
+/// drifting (smoke on); "drivers" shows every driver in its display pose; "faces" shows them close up at the
+/// wheel; "race" shows karts from the race
+/// camera's angle, steering and boosting; "drive" runs a race under the computer steering. The desktop shows
+/// it with <c>--skin-gallery VIEW</c>.
 /// </summary>
 public static class SkinGallery
 {
-    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "race"];
+    public static readonly IReadOnlyList<string> Views = ["karts", "drivers", "faces", "race", "drive"];
 
     /// <summary>Builds the stage for <paramref name="view"/>; false for an unknown view.</summary>
     public static bool Build(Engine engine, string view)
     {
         SkinContent.Register(engine.Resources);
+        if (view == "drive")
+        {
+            // A real race on the first level, every kart under the computer steering, the camera behind the player.
+            var race = Thumbkart.Race.DriveMode.Start(engine, 1, headless: true);
+            new GameObject(engine, "GalleryFollow").AddComponent<GalleryFollow>().race = race;
+            return true;
+        }
+
         var manager = new GameObject(engine, "SkinManager").AddComponent<SkinManager>();
         var world = RenderWorld.Of(engine);
         var sky = Color.FromHex("#A8D4F2");
@@ -35,6 +45,9 @@ public static class SkinGallery
             case "drivers":
                 Drivers(engine, manager, sky);
                 return true;
+            case "faces":
+                Faces(engine, manager, sky);
+                return true;
             case "race":
                 Race(engine, manager, sky);
                 return true;
@@ -45,12 +58,12 @@ public static class SkinGallery
 
     private static void Karts(Engine engine, SkinManager manager, Color sky)
     {
-        Camera(engine, sky, new Vector3(0f, 3.1f, -6.2f), new Vector3(0f, 0.5f, 0.6f), 50f);
-        int[] drivers = [0, 8, 16, 15];
+        Camera(engine, sky, new Vector3(0f, 3.3f, -7.0f), new Vector3(0f, 0.5f, 0.6f), 52f);
+        int[] drivers = [0, 8, 16, 15, 12];
         for (var i = 0; i < manager.allKartSkin.Length; i++)
         {
             var kart = Fit(engine, manager, i, drivers[i % drivers.Length]);
-            kart.transform.SetPositionAndRotation(new Vector3((i - (manager.allKartSkin.Length - 1) * 0.5f) * 2.0f, 0f, 0f), Rotations.Euler(0f, 180f + 25f, 0f));
+            kart.transform.SetPositionAndRotation(new Vector3((i - (manager.allKartSkin.Length - 1) * 0.5f) * 1.9f, 0f, 0f), Rotations.Euler(0f, 180f + 25f, 0f));
         }
 
         var drifter = Fit(engine, manager, 1, 3);
@@ -71,6 +84,21 @@ public static class SkinGallery
             driver.transform.SetPositionAndRotation(new Vector3((column - (count - 1) * 0.5f) * 0.78f, row == 0 ? 1.25f : 0.05f, row == 0 ? 1.4f : 0f), Rotations.Euler(0f, 180f, 0f));
             var datas = driver.GetComponent<CharacterSkinDatas>()!;
             GeneralFunctions.SetRightPose(datas.skinAnimator, driver.name);
+        }
+    }
+
+    /// <summary>The drivers close up at the wheel, in catalogue order, seven to a row.</summary>
+    private static void Faces(Engine engine, SkinManager manager, Color sky)
+    {
+        Camera(engine, sky, new Vector3(0f, 1.9f, -3.6f), new Vector3(0f, 1.05f, 0.9f), 40f);
+        var n = manager.allCharacterSkin.Length;
+        for (var id = 0; id < n; id++)
+        {
+            var row = id / 7;
+            var column = id % 7;
+            var driver = engine.Instantiate(manager.allCharacterSkin[id].objectPrefab);
+            // Bleachers: each row higher and further back than the one before.
+            driver.transform.SetPositionAndRotation(new Vector3((column - 3f) * 0.58f, row * 0.62f, row * 0.95f), Rotations.Euler(0f, 180f, 0f));
         }
     }
 
@@ -126,7 +154,7 @@ public static class SkinGallery
 }
 
 /// <summary>Drives a kart skin round a circle, steering and drifting, so the smoke and the wheels can be seen.</summary>
-public sealed class GalleryDrifter : Behaviour
+internal sealed class GalleryDrifter : Behaviour
 {
     public Vector3 center;
     public float radius = 3.2f;
@@ -154,7 +182,7 @@ public sealed class GalleryDrifter : Behaviour
 }
 
 /// <summary>Holds a driver in a steering input and sends one animator trigger, for the race view.</summary>
-public sealed class GalleryPose : Behaviour
+internal sealed class GalleryPose : Behaviour
 {
     public float steer;
     public string trigger = "";
@@ -169,5 +197,17 @@ public sealed class GalleryPose : Behaviour
         {
             animator.SetTrigger(trigger);
         }
+    }
+}
+
+/// <summary>Keeps the race camera behind the player's kart while the computer steers it.</summary>
+internal sealed class GalleryFollow : Behaviour
+{
+    public Thumbkart.Race.DriveRace race = null!;
+
+    protected override void LateUpdate()
+    {
+        var player = race.Player;
+        race.Game.cameraManagerScript.SmoothCameraRearToPlayer(player.transform, player.targetForCamera);
     }
 }
