@@ -90,6 +90,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             ApplyFrameRate();
         if (IsActive)
             HandleWindowKeys(Keyboard.GetState());
+        session.HasFocus = IsActive;
+        if (session.QuitRequested)
+            Exit();
         base.Update(gameTime);
     }
 

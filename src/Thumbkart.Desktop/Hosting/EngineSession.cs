@@ -37,6 +37,17 @@ internal sealed class EngineSession : IGameSession
     public double LastRenderMs => renderer?.LastRenderMs ?? 0;
     public int LastDrawCalls => renderer?.LastDrawCalls ?? 0;
 
+    public bool HasFocus
+    {
+        set
+        {
+            if (engine.TryGetService<Thumbkart.Game.HostWindow>() is { } window)
+                window.hasFocus = value;
+        }
+    }
+
+    public bool QuitRequested => engine.TryGetService<Thumbkart.Game.HostWindow>()?.quitRequested ?? false;
+
     public void Start(GraphicsDevice device, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);

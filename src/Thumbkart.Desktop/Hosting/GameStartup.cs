@@ -40,16 +40,32 @@ internal static class GameStartup
             return engine;
         }
 
-        // The race itself is not built yet: the showcase stands in for it.
         if (options.ViewLevel is { } level)
+        {
             Thumbkart.Tracks.LevelViewer.BuildForLevel(engine, level, error);
-        else if (options.ViewGenerated is { } generated)
+            return engine;
+        }
+
+        if (options.ViewGenerated is { } generated)
+        {
             Thumbkart.Tracks.LevelViewer.BuildForGenerated(engine, generated);
-        else
+            return engine;
+        }
+
+        if (options.Showcase)
         {
             Thumbkart.Showcase.ShowcaseScene.Build(engine);
             Ui.UiShowcase.Build(engine);
+            return engine;
         }
+
+        // The game from its loading scene, saving where --data-dir says (or the per-user data folder).
+        if (options.DataDirectory is { } dataDir)
+            engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
+        engine.SetService(new Thumbkart.Game.HostWindow());
+        if (options.Demo)
+            new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }
 }

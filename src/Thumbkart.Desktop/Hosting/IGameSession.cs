@@ -27,4 +27,10 @@ internal interface IGameSession : IDisposable
     double LastRenderMs { get; }
 
     int LastDrawCalls { get; }
+
+    /// <summary>Told every frame whether the window has the focus (a race pauses when it loses it).</summary>
+    bool HasFocus { set; }
+
+    /// <summary>True once the game asked to close (the player confirmed quitting).</summary>
+    bool QuitRequested { get; }
 }

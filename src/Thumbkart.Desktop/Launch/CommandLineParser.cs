@@ -42,6 +42,8 @@ internal static class CommandLineParser
             (o, v) => SetEnvironment(o, v)),
         new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
+        new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
+            (o, _) => { o.Demo = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",

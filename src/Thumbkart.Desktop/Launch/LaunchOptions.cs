@@ -29,6 +29,9 @@ internal sealed class LaunchOptions
 
     public bool EnvironmentOverview { get; set; }
     public string? SkinGallery { get; set; }
+
+    /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
+    public bool Demo { get; set; }
     public int? BenchmarkFrames { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }

@@ -1,4 +1,9 @@
+using System.Globalization;
+using System.Numerics;
 using Thumbkart.Platform;
+using Thumbkart.Platform.Haptics;
+using Thumbkart.Platform.UI;
+using Thumbkart.Ui;
 
 namespace Thumbkart.Game;
 
@@ -36,7 +41,24 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     public Thumbkart.Karts.IAsManager IAsManagerScript = null!;
     public Thumbkart.Skins.SkinManager SkinManagerScript = null!;
 
+    public MenuManager menuManagerScript = null!;
+
     // ---- menu scripts ----
+
+    /// <summary>The in-race HUD while it exists; set by the menu manager.</summary>
+    public GameMenu? gameMenuScript;
+
+    /// <summary>The skin shop while one exists; set by the menu manager.</summary>
+    public GameObject? skinMenuScript;
+
+    /// <summary>The results screen; set by the screen when it starts.</summary>
+    public GameWinMenu? endMenuScript;
+
+    /// <summary>The main menu; set by the menu when it starts.</summary>
+    public MainMenu? mainMenuScript;
+
+    /// <summary>The HUD that stays on screen (coin balance, skip control).</summary>
+    public PersistantMenu PersistantMenuScrip = null!;
 
     // ---- miscellaneous ----
 
@@ -48,6 +70,9 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
     /// <summary>1 when the player is released, plus 1 for each computer kart entering the finish line.</summary>
     public int iaFinishCount;
+
+    /// <summary>The countdown text; its object is hidden outside the countdown.</summary>
+    public Text startText = null!;
 
     // ---- speed modification (tuning) ----
 
@@ -80,6 +105,53 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     /// <summary>Seconds a haptic blocks the next one.</summary>
     public const float VibrationInterval = 0.15f;
 
+    /// <summary>Tween id of the countdown digit, so an abandoned race can stop the countdown.</summary>
+    public const string CountdownTweenId = "Countdown";
+
+    /// <summary>Races in a row finished behind a computer kart on one level before the skip control shows.</summary>
+    public const int RacesBehindBeforeSkip = 3;
+
+    private float timeBetweenIAGo = 1f;
+
+    // The skip control's rule: races finished behind a computer kart, in a row, on racesBehindLevel.
+    private int racesBehind;
+    private int racesBehindLevel;
+
+    private Action? countdownStep2;
+    private Action? countdownStep3;
+    private Action? countdownEnd;
+
+    /// <summary>Races in a row finished behind a computer kart on the current level.</summary>
+    public int racesBehindInARow => racesBehindLevel == datas.level ? racesBehind : 0;
+
+    protected override void Start()
+    {
+        // Scenes made of a part of the game (the drive mode, level baking) wire what they use themselves.
+        if (!menuManagerScript.IsAlive() || !saveManagerScript.IsAlive())
+        {
+            return;
+        }
+
+        Tweens.SetCapacity(2000, 50);
+        instance = this;
+        if (SkinManagerScript.IsAlive())
+        {
+            saveManagerScript.ClampSkinSelection(SkinManagerScript.allCharacterSkin.Length);
+        }
+
+        saveManagerScript.LoadDatas();
+        if (!datas.applicationOpened)
+        {
+            datas.applicationOpened = true;
+            saveManagerScript.SaveDatas();
+        }
+
+        playerScript.PlayerInit();
+        GameInitMaster(true);
+        SetMonayText();
+        Time.targetFrameRate = 30;
+    }
+
     protected override void Update()
     {
         if (vibrationTimer > 0f)
@@ -88,17 +160,71 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         }
     }
 
-    /// <summary>Plays one haptic of <paramref name="kind"/> unless switched off or one played less than
-    /// <see cref="VibrationInterval"/> ago; a dropped request is not queued.</summary>
-    public void Vibrate(Thumbkart.Platform.Haptics.HapticKind kind)
+    /// <summary>Prepares a race: a new level when <paramref name="createLevel"/>, otherwise the same level again.</summary>
+    public void GameInitMaster(bool createLevel)
     {
-        if (datas.vibrationOff || vibrationTimer > 0f)
+        if (gameMenuScript.IsAlive())
         {
-            return;
+            gameMenuScript!.DestroyMenu();
         }
 
-        vibrationTimer = VibrationInterval;
-        Engine.TryGetService<Thumbkart.Platform.Haptics.IHaptics>()?.Play(kind);
+        if (!mainMenuScript.IsAlive())
+        {
+            menuManagerScript.CreateMainMenu();
+        }
+        else
+        {
+            mainMenuScript!.LevelText.text = MainMenu.LevelLabel(datas.level);
+            mainMenuScript.Visible();
+        }
+
+        if (createLevel)
+        {
+            levelManagerScript.DestroyLevel();
+            levelManagerScript.LoadLevel(datas.level);
+            IAsManagerScript.CreateIAs(6);
+            CheckSkinUnlock();
+        }
+        else
+        {
+            IAsManagerScript.ResetIAs();
+            levelManagerScript.ResetLevel();
+        }
+
+        playerScript.ResetPlayer();
+        cameraManagerScript.SetCameraRearToPlayer(playerScript.transform, playerScript.targetForCamera);
+    }
+
+    /// <summary>Starts the countdown: HUD on, "3", and computer karts 0 and 1 released.</summary>
+    public void IAStartFirst()
+    {
+        startText.gameObject.SetActive(true);
+        gameOn = true;
+        menuManagerScript.CreateGameMenu();
+        CountdownStep("3", 0, countdownStep2 ??= IAStartIntermediary);
+    }
+
+    private void IAStartIntermediary() => CountdownStep("2", 2, countdownStep3 ??= IAStartEnd);
+
+    private void IAStartEnd() => CountdownStep("1", 4, countdownEnd ??= IAStartFinish);
+
+    private void IAStartFinish()
+    {
+        GameStartMaster();
+        startText.gameObject.SetActive(false);
+    }
+
+    private void CountdownStep(string text, int firstKart, Action next)
+    {
+        startText.text = text;
+        var t = startText.transform;
+        t.localScale = Vector3.One;
+        Tweens.To(() => t.localScale, v => t.localScale = v, Vector3.Zero, timeBetweenIAGo)
+            .SetId(CountdownTweenId)
+            .OnComplete(next);
+        var karts = IAsManagerScript.allIAs;
+        karts[firstKart].canMove = true;
+        karts[firstKart + 1].canMove = true;
     }
 
     /// <summary>Releases the player's kart at the end of the countdown.</summary>
@@ -109,34 +235,170 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         playerScript.canControl = true;
     }
 
-    /// <summary>Ends the race: close-up, finish effect, heavy haptic; a first place advances and saves the level.</summary>
+    /// <summary>Ends the race: close-up, finish effect, heavy haptic, results; a first place advances and saves the level.</summary>
     public void GameOverMaster(bool win)
     {
+        gameMenuScript?.DestroyMenu();
         gameOn = false;
         cameraManagerScript.ZoomOnPlayer(playerScript.transform);
         levelManagerScript.ActualRoad!.finishLineScript.ActivateFinishFx();
-        Vibrate(Thumbkart.Platform.Haptics.HapticKind.Heavy);
+        Vibrate(HapticKind.Heavy);
         if (win)
         {
             playerScript.canControl = false;
-            if (iaFinishCount < 2)
+            if (iaFinishCount >= 2)
             {
+                CountRaceBehind();
+                menuManagerScript.CreateGameWinButNotFirst();
+            }
+            else
+            {
+                racesBehind = 0;
                 datas.level += 1;
                 SaveDatas();
+                menuManagerScript.CreateGameWinMenu();
+                PersistantMenuScrip.ActivateSkipButton(false);
             }
         }
         else
         {
+            menuManagerScript.CreateGameLooseMenu();
             playerScript.Loose();
         }
     }
 
-    /// <summary>Changes the coin balance and saves it.</summary>
+    /// <summary>Skips the current level when <paramref name="rewardCompleted"/>; does nothing otherwise.</summary>
+    public void SkipLevel(bool rewardCompleted)
+    {
+        if (!rewardCompleted)
+        {
+            return;
+        }
+
+        racesBehind = 0;
+        datas.level += 1;
+        SaveDatas();
+        PersistantMenuScrip.ActivateSkipButton(false);
+        if (gameOn)
+        {
+            gameMenuScript?.DestroyMenu();
+            gameOn = false;
+            menuManagerScript.CreateGameWinMenu();
+            playerScript.canControl = false;
+        }
+        else
+        {
+            GameInitMaster(true);
+            if (endMenuScript.IsAlive())
+            {
+                endMenuScript!.DestroyMenu();
+            }
+        }
+    }
+
+    /// <summary>The pause screen's Retry: the same level's grid again, and straight into its countdown.</summary>
+    public void RetryLevel()
+    {
+        StopRace();
+        GameInitMaster(false);
+        // The main menu the reset brought back is not wanted: the countdown starts at once.
+        var menu = menuManagerScript.lastMainMenu;
+        if (menu.IsAlive())
+        {
+            Destroy(menu!.gameObject);
+        }
+
+        IAStartFirst();
+    }
+
+    /// <summary>The pause screen's Main menu: the race is dropped and the same level waits on the main menu.</summary>
+    public void AbandonRace()
+    {
+        StopRace();
+        GameInitMaster(false);
+    }
+
+    // What the results would otherwise end: the countdown, its digit, the player's control.
+    private void StopRace()
+    {
+        Tweens.Kill(CountdownTweenId);
+        startText.gameObject.SetActive(false);
+        gameOn = false;
+        playerScript.canControl = false;
+    }
+
+    private void CountRaceBehind()
+    {
+        if (racesBehindLevel != datas.level)
+        {
+            racesBehindLevel = datas.level;
+            racesBehind = 0;
+        }
+
+        racesBehind++;
+        if (racesBehind >= RacesBehindBeforeSkip)
+        {
+            PersistantMenuScrip.ActivateSkipButton(true);
+        }
+    }
+
+    /// <summary>Changes the coin balance, queues the coin flights and saves.</summary>
     public void GainCurrency(int gain)
     {
-        Vibrate(Thumbkart.Platform.Haptics.HapticKind.Medium);
+        Vibrate(HapticKind.Medium);
         datas.currency += gain;
+        PersistantMenuScrip.coinToSpawn += gain;
+        SetMonayText();
         SaveDatas();
+    }
+
+    /// <summary>Shows the coin balance.</summary>
+    public void SetMonayText() => PersistantMenuScrip.moneyText.text = datas.currency.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Unlocks every driver the level counter has earned (one per five levels, from the first), one
+    /// announcement each, in catalogue order.</summary>
+    public void CheckSkinUnlock()
+    {
+        var skins = SkinManagerScript.allCharacterSkin;
+        int last = Math.Min(datas.level / 5, skins.Length - 1);
+        for (int ID = 0; ID <= last; ID++)
+        {
+            if (!datas.characterSkinUnlocked.Contains(skins[ID].name))
+            {
+                UnlockSkin(ID);
+                menuManagerScript.CreateSkinUnlockedMenu(ID);
+            }
+        }
+    }
+
+    /// <summary>Adds driver <paramref name="ID"/> to the unlocked list unless a stored name is part of its name.</summary>
+    public void UnlockSkin(int ID)
+    {
+        string name = SkinManagerScript.allCharacterSkin[ID].name;
+        var unlocked = datas.characterSkinUnlocked;
+        for (int i = 0; i < unlocked.Count; i++)
+        {
+            if (name.Contains(unlocked[i], StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        unlocked.Add(name);
+        SaveDatas();
+    }
+
+    /// <summary>Plays one haptic of <paramref name="kind"/> unless switched off or one played less than
+    /// <see cref="VibrationInterval"/> ago; a dropped request is not queued.</summary>
+    public void Vibrate(HapticKind kind)
+    {
+        if (datas.vibrationOff || vibrationTimer > 0f)
+        {
+            return;
+        }
+
+        vibrationTimer = VibrationInterval;
+        Engine.TryGetService<IHaptics>()?.Play(kind);
     }
 
     /// <summary>1 plus the number of computer karts strictly farther along the track than the player.</summary>
@@ -156,7 +418,10 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         return place;
     }
 
-    public string ReturnExposantFromNumber(int number) => number switch
+    public string ReturnExposantFromNumber(int number) => Exposant(number);
+
+    /// <summary>The ordinal suffix of a place: "ST", "ND", "RD", otherwise "TH" (11, 12, 13 included).</summary>
+    public static string Exposant(int number) => number switch
     {
         1 => "ST",
         2 => "ND",
@@ -164,7 +429,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         _ => "TH",
     };
 
-    // A scene without a save manager (the drive mode, tests) keeps its record in memory only.
+    // A scene without a save manager (the drive mode, level baking) keeps its record in memory only.
     private void SaveDatas()
     {
         if (saveManagerScript.IsAlive())

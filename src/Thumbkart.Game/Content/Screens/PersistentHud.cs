@@ -1,0 +1,44 @@
+using System.Numerics;
+using Thumbkart.Platform;
+using Thumbkart.Platform.UI;
+using Thumbkart.Ui;
+using static Thumbkart.Content.Screens.ScreenKit;
+
+namespace Thumbkart.Content.Screens;
+
+/// <summary>The screen that stays all game long: the coin balance top left (where flying coins land), the skip
+/// control, the countdown digit and the frame-time label.</summary>
+public static class PersistentHud
+{
+    public const float TimeBetweenCoins = 0.08f;
+
+    public sealed record Parts(PersistantMenu menu, TextLabel countdown, FPS fps);
+
+    public static Parts Build(ScreenKit k)
+    {
+        var canvas = k.Canvas("PersistantMenu", ScreenTemplates.HudOrder);
+        var root = canvas.rectTransform;
+        var menu = root.gameObject.AddComponent<PersistantMenu>();
+
+        var bank = k.Panel(root, "Coins", TopLeft, new Vector2(200f, -75f), new Vector2(330f, 104f), ScreenLooks.Panel, edged: true);
+        var icon = k.Picture(bank.rectTransform, "Coin Icon", k.Art.coin, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(76f, 76f));
+        menu.moneyText = k.Label(bank.rectTransform, "Balance", "0", 64f, k.Looks.basic, new Vector2(0f, 0.5f), new Vector2(210f, 2f), new Vector2(210f, 90f));
+        menu.coinEnd = icon.transform;
+        menu.coinStart = k.Widget(root, "Coin Start", Center, new Vector2(0f, -60f), Vector2.Zero);
+        menu.coinPrefab = k.Engine.Resources.Load<ObjectTemplate>(ScreenPaths.FlyingCoin)!;
+        menu.timeBetweenCoins = TimeBetweenCoins;
+        menu.CoinRandomRange = new Vector2(140f, 70f);
+
+        var skip = k.Button(root, "Skip", "SKIP LEVEL  >>", ScreenLooks.Again, BottomRight, new Vector2(-250f, 100f), new Vector2(420f, 110f), 54f);
+        skip.gameObject.SetActive(false);
+        menu.skipButton = skip;
+
+        var countdown = k.Label(root, "StartText", "3", 360f, k.Looks.gold, Center, new Vector2(0f, 80f), new Vector2(600f, 440f));
+        countdown.gameObject.SetActive(false);
+
+        var fpsLabel = k.Label(root, "FPS", "", 30f, k.Looks.small, BottomLeft, new Vector2(190f, 30f), new Vector2(360f, 44f), TextAnchor.MiddleLeft);
+        var fps = root.gameObject.AddComponent<FPS>();
+        fps.fpsText = fpsLabel;
+        return new Parts(menu, countdown, fps);
+    }
+}

@@ -1,0 +1,63 @@
+using Thumbkart.Platform;
+
+namespace Thumbkart.Game;
+
+/// <summary>
+/// The game playing itself, for demos and screenshots: it presses Play once the main menu has shown for
+/// <see cref="menuWait"/> seconds, drives the player's kart under the computer steering (a little faster than the
+/// computer karts, so it usually wins), and goes on from the results after <see cref="resultsWait"/> seconds.
+/// It lives through scene loads, so it can be created before the loading scene.
+/// </summary>
+public sealed class AutoPilot : Behaviour
+{
+    public float menuWait = 1.5f;
+    public float resultsWait = 3f;
+    public float playerSpeed = 1.5f;
+
+    private float menuTime;
+    private float resultsTime;
+
+    protected override void Awake() => Engine.Scenes.DontDestroyOnLoad(gameObject);
+
+    protected override void Update()
+    {
+        var game = GameManagerScript.instance;
+        if (!game.IsAlive() || !ReferenceEquals(game.Engine, Engine) || !game.menuManagerScript.IsAlive())
+        {
+            return;
+        }
+
+        var player = game.playerScript;
+        if (game.gameOn && player.canControl)
+        {
+            player.canControl = false;
+            player.cheatModifier = playerSpeed;
+        }
+
+        menuTime = game.mainMenuScript.IsAlive() && !game.gameOn ? menuTime + Time.deltaTime : 0f;
+        if (menuTime > menuWait)
+        {
+            menuTime = 0f;
+            game.mainMenuScript!.Play();
+        }
+
+        var results = game.endMenuScript;
+        resultsTime = results.IsAlive() ? resultsTime + Time.deltaTime : 0f;
+        if (resultsTime > resultsWait)
+        {
+            resultsTime = 0f;
+            (results!.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
+        }
+    }
+
+    // The player's kart only has the camera follow it while the player steers.
+    protected override void LateUpdate()
+    {
+        var game = GameManagerScript.instance;
+        if (game.IsAlive() && game.cameraManagerScript.IsAlive() && game.playerScript.canMove && !game.playerScript.canControl
+            && (game.gameOn || game.endMenuScript.IsAlive()) && !game.endMenuScript.IsAlive())
+        {
+            game.cameraManagerScript.SmoothCameraRearToPlayer(game.playerScript.transform, game.playerScript.targetForCamera);
+        }
+    }
+}
