@@ -117,12 +117,12 @@ public static class GameScene
         game.skyGroundScript = skyGround;
         game.PersistantMenuScrip = hud.menu;
         game.startText = hud.countdown;
-        game.acceleratorValue = KartTuning.AcceleratorValue;
-        game.acceleratortime = KartTuning.AcceleratorTime;
-        game.decceleratorValue = KartTuning.DecceleratorValue;
-        game.decceleratortime = KartTuning.DecceleratorTime;
-        game.returnToNormalTime = KartTuning.ReturnToNormalTime;
-        game.speedModificationTimeLast = KartTuning.SpeedModificationTimeLast;
+        game.acceleratorValue = TrackTuning.acceleratorValue;
+        game.acceleratortime = TrackTuning.acceleratortime;
+        game.decceleratorValue = TrackTuning.decceleratorValue;
+        game.decceleratortime = TrackTuning.decceleratortime;
+        game.returnToNormalTime = TrackTuning.returnToNormalTime;
+        game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
         game.sensibility = KartTuning.Sensibility;
         controllerObject.AddComponent<PauseAndQuit>();
         return game;
