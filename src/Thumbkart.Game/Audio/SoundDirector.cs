@@ -51,6 +51,9 @@ public sealed class SoundDirector : Behaviour
     private Action<Button>? onButton;
     private EventSystem? events;
 
+    /// <summary>The voice of the player's engine note (none outside a race).</summary>
+    public VoiceHandle PlayerEngine => playerEngine;
+
     /// <summary>The service this director plays through, or null when the scene has none.</summary>
     public SoundService? Service => service;
 

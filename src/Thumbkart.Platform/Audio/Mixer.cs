@@ -92,6 +92,16 @@ public sealed class Mixer
         }
     }
 
+    /// <summary>Reads a playing voice's settings; false for a stale handle.</summary>
+    public bool TryGet(VoiceHandle handle, out float volume, out float pitch, out float pan)
+    {
+        var v = Get(handle);
+        volume = v?.Volume ?? 0f;
+        pitch = v?.Pitch ?? 0f;
+        pan = v?.Pan ?? 0f;
+        return v is not null;
+    }
+
     public void Stop(VoiceHandle handle)
     {
         if (Get(handle) is { } v)
