@@ -46,7 +46,7 @@ public sealed class KartSoundListener : Behaviour
         }
         else if (tagged.CompareTag(TrackTags.Coin))
         {
-            director.Play(director.bank.Coin, 0.7f, director.Random.Range(0.98f, 1.03f));
+            director.Play(director.bank.Coin, 0.7f, director.Vary(0.025f));
         }
     }
 }

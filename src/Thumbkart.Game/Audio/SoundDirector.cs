@@ -49,6 +49,9 @@ public sealed class SoundDirector : Behaviour
     private readonly float[] coinTicks = new float[64];
     private int coinTickCount;
     private Action<Button>? onButton;
+
+    // Its own generator: the sound must never draw from the game's, or hearing a race would change it.
+    private uint variation = 0x9E3779B9u;
     private EventSystem? events;
 
     /// <summary>The voice of the player's engine note (none outside a race).</summary>
@@ -131,6 +134,15 @@ public sealed class SoundDirector : Behaviour
         Array.Fill(computerEngines, VoiceHandle.None);
     }
 
+    /// <summary>A small random pitch change so repeated sounds do not sound stamped out.</summary>
+    public float Vary(float spread = 0.03f)
+    {
+        variation ^= variation << 13;
+        variation ^= variation >> 17;
+        variation ^= variation << 5;
+        return 1f + spread * (variation / (float)uint.MaxValue * 2f - 1f);
+    }
+
     /// <summary>Plays a one-shot sound; returns its voice (or none without a service).</summary>
     public VoiceHandle Play(SoundClip clip, float volume = 1f, float pitch = 1f, float pan = 0f) =>
         mixer?.Play(clip, volume, pitch, pan) ?? VoiceHandle.None;
@@ -141,14 +153,14 @@ public sealed class SoundDirector : Behaviour
         var game = GameManagerScript.instance;
         if (kart.isPlayer || game is null || !game.playerScript.IsAlive())
         {
-            Play(bank.Thud, 0.9f, Random.Range(0.95f, 1.05f));
+            Play(bank.Thud, 0.9f, Vary(0.05f));
             return;
         }
 
         Locate(game.playerScript, kart, out float gain, out float pan);
         if (gain > 0f)
         {
-            Play(bank.Thud, 0.9f * gain / ComputerEngineVolume, Random.Range(0.95f, 1.05f), pan);
+            Play(bank.Thud, 0.9f * gain / ComputerEngineVolume, Vary(0.05f), pan);
         }
     }
 
@@ -256,7 +268,7 @@ public sealed class SoundDirector : Behaviour
             coinTicks[i] -= dt;
             if (coinTicks[i] <= 0f)
             {
-                Play(bank.CoinTick, 0.45f, Random.Range(0.97f, 1.04f));
+                Play(bank.CoinTick, 0.45f, Vary(0.035f));
                 coinTicks[i] = coinTicks[--coinTickCount];
             }
         }
