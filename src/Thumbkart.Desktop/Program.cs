@@ -39,6 +39,7 @@ internal static class Program
             return 1;
 
         var engine = GameStartup.CreateEngine(options, output, error);
+        using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
         if (options.Headless)
         {
             using (engine)
@@ -49,7 +50,6 @@ internal static class Program
             }
         }
 
-        AudioProbe.TryStart(output);
         using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
         return host.ExitCode;

@@ -33,6 +33,9 @@ internal sealed class LaunchOptions
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }
     public int? BenchmarkFrames { get; set; }
+
+    /// <summary>A WAV file that receives everything the mixer plays.</summary>
+    public string? RecordAudioPath { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }

@@ -4,6 +4,7 @@ using Thumbkart.Game;
 using Thumbkart.Karts;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Audio;
+using Thumbkart.Platform.Input;
 using Thumbkart.Platform.UI;
 
 namespace Thumbkart.Audio;
@@ -28,8 +29,11 @@ public sealed class SoundDirector : Behaviour
     /// <summary>A coin flight takes this long to reach the balance, where it ticks.</summary>
     public const float CoinFlightTime = 0.8f;
 
-    public const float PlayerEngineVolume = 0.32f;
-    public const float ComputerEngineVolume = 0.16f;
+    /// <summary>Shortest time between two knock thuds.</summary>
+    public const float ThudInterval = 0.12f;
+
+    public const float PlayerEngineVolume = 0.24f;
+    public const float ComputerEngineVolume = 0.1f;
 
     public SoundBank bank = null!;
     private SoundService? service;
@@ -43,6 +47,7 @@ public sealed class SoundDirector : Behaviour
 
     private string? lastCountdown;
     private bool lastGameOn;
+    private float nextThudTime;
     private bool lastPlayerMoving;
     private int lastSkinAnnounced;
     private int lastCoinToSpawn;
@@ -85,6 +90,11 @@ public sealed class SoundDirector : Behaviour
     {
         service = Engine.TryGetService<SoundService>();
         mixer = service?.Mixer;
+        if (mixer is not null)
+        {
+            Engine.TryGetService<SoundSettings>()?.ApplyTo(mixer);
+        }
+
         bank = Engine.TryGetService<SoundBank>() ?? CreateBank(Engine);
         for (int i = 0; i < computerEngines.Length; i++)
         {
@@ -150,17 +160,24 @@ public sealed class SoundDirector : Behaviour
     /// <summary>A kart was knocked: a thud, full for the player, fainter and panned for others.</summary>
     public void KartKnocked(KartController kart)
     {
+        // A pile-up knocks both karts of every pair, many times: one thud per short interval is plenty.
+        if (Time.unscaledTime < nextThudTime)
+        {
+            return;
+        }
+
+        nextThudTime = Time.unscaledTime + ThudInterval;
         var game = GameManagerScript.instance;
         if (kart.isPlayer || game is null || !game.playerScript.IsAlive())
         {
-            Play(bank.Thud, 0.9f, Vary(0.05f));
+            Play(bank.Thud, 0.7f, Vary(0.05f));
             return;
         }
 
         Locate(game.playerScript, kart, out float gain, out float pan);
         if (gain > 0f)
         {
-            Play(bank.Thud, 0.9f * gain / ComputerEngineVolume, Vary(0.05f), pan);
+            Play(bank.Thud, 0.45f * gain / ComputerEngineVolume, Vary(0.05f), pan);
         }
     }
 
@@ -169,6 +186,18 @@ public sealed class SoundDirector : Behaviour
         if (mixer is null)
         {
             return;
+        }
+
+        if (Input.keyboard[Key.M].wasPressedThisFrame)
+        {
+            var settings = Engine.TryGetService<SoundSettings>();
+            if (settings is null)
+            {
+                settings = new SoundSettings(new GameSettings { masterVolume = mixer.MasterVolume, muted = mixer.Muted }, null, Log);
+                Engine.SetService(settings);
+            }
+
+            settings.ToggleMute(mixer);
         }
 
         var game = GameManagerScript.instance;
@@ -198,7 +227,7 @@ public sealed class SoundDirector : Behaviour
             string? shown = countdown.gameObject.activeInHierarchy ? countdown.text : null;
             if (shown is not null && !ReferenceEquals(shown, lastCountdown) && shown != lastCountdown && shown.Length > 0)
             {
-                Play(bank.CountdownBeep, 0.7f);
+                Play(bank.CountdownBeep, 0.55f);
             }
 
             lastCountdown = shown;
@@ -207,7 +236,7 @@ public sealed class SoundDirector : Behaviour
         bool moving = player.IsAlive() && player.canMove && player.canControl;
         if (moving && !lastPlayerMoving && game.gameOn)
         {
-            Play(bank.ReleaseBeep, 0.8f);
+            Play(bank.ReleaseBeep, 0.6f);
         }
 
         lastPlayerMoving = moving;
@@ -216,7 +245,7 @@ public sealed class SoundDirector : Behaviour
         if (lastGameOn && !game.gameOn && FinishShown(game))
         {
             bool first = game.iaFinishCount < 2;
-            Play(first ? bank.FanfareFirst : bank.Fanfare, 0.85f);
+            Play(first ? bank.FanfareFirst : bank.Fanfare, 0.6f);
         }
 
         lastGameOn = game.gameOn;
@@ -307,7 +336,7 @@ public sealed class SoundDirector : Behaviour
                 m.Set(playerEngine, PlayerEngineVolume, EnginePitch(speed), 0f);
             }
 
-            float hiss = player.IsDrifting && speed > 1f ? 0.28f : 0f;
+            float hiss = player.IsDrifting && speed > 1f ? 0.2f : 0f;
             if (hiss > 0f && !m.IsPlaying(driftHiss))
             {
                 driftHiss = m.Play(bank.DriftHiss, hiss, 1f, 0f, loop: true);
