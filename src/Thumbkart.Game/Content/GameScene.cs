@@ -71,10 +71,7 @@ public static class GameScene
 
         var loader = new GameObject(e, "LevelLoader").AddComponent<LevelLoader>();
         loader.cameraMirror = camera.cameraHorizontalFlipper;
-        loader.levels = LevelNames(e);
-        loader.coin = e.Resources.Load<ObjectTemplate>(TrackResources.Coin)!;
-        loader.coinPerLevels = 20f;
-        loader.minDistBetweencoins = 15f;
+        TrackSetup.ConfigureLoader(loader, LevelNames(e));
 
         var roster = new GameObject(e, "IAsManager").AddComponent<IAsManager>();
         roster.GhostPrefab = e.Resources.Load<ObjectTemplate>(KartResources.GhostPrefab)!;
@@ -148,8 +145,8 @@ public static class GameScene
         world.settings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
         world.settings.fog = true;
         world.settings.fogColor = haze;
-        world.settings.fogStartDistance = 90f;
-        world.settings.fogEndDistance = 320f;
+        world.settings.fogStartDistance = 120f;
+        world.settings.fogEndDistance = 420f;
 
         var sun = new GameObject(e, "Sun");
         sun.transform.rotation = Rotations.Euler(48f, -35f, 0f);
