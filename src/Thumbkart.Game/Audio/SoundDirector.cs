@@ -144,6 +144,41 @@ public sealed class SoundDirector : Behaviour
         Array.Fill(computerEngines, VoiceHandle.None);
     }
 
+    /// <summary>Plays a menu sound in <paramref name="engine"/>'s game; nothing happens in a scene without sound.
+    /// The shop calls this for its carousel, purchases and refusals.</summary>
+    public static void PlayUi(Engine engine, UiSound sound)
+    {
+        if (engine.TryGetService<SoundDirector>() is { } director && director.IsAlive())
+        {
+            director.PlayUi(sound);
+        }
+    }
+
+    public void PlayUi(UiSound sound)
+    {
+        switch (sound)
+        {
+            case UiSound.Click:
+                Play(bank.Click, 0.6f);
+                break;
+            case UiSound.CarouselSlide:
+                Play(bank.Slide, 0.6f, Vary(0.04f));
+                break;
+            case UiSound.Purchase:
+                Play(bank.Purchase, 0.75f);
+                break;
+            case UiSound.NotEnoughCoins:
+                Play(bank.NotEnoughCoins, 0.7f);
+                break;
+            case UiSound.SkinUnlocked:
+                Play(bank.SkinUnlocked, 0.8f);
+                break;
+            case UiSound.CoinTick:
+                Play(bank.CoinTick, 0.45f, Vary(0.035f));
+                break;
+        }
+    }
+
     /// <summary>A small random pitch change so repeated sounds do not sound stamped out.</summary>
     public float Vary(float spread = 0.03f)
     {

@@ -55,6 +55,9 @@ public sealed class Mixer
     /// <summary>Sounds dropped because every voice was a loop.</summary>
     public int DroppedSounds { get; private set; }
 
+    /// <summary>Raised when a voice starts a clip (for recordings and tests that want to know what played when).</summary>
+    public event Action<SoundClip>? Started;
+
     /// <summary>Starts <paramref name="clip"/>; pitch 1 is its own speed, pan -1 left to 1 right. Returns <see cref="VoiceHandle.None"/> when no voice could be had.</summary>
     public VoiceHandle Play(SoundClip clip, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
     {
@@ -75,6 +78,7 @@ public sealed class Mixer
         v.Loop = loop;
         v.Generation++;
         v.Stamp = ++playStamp;
+        Started?.Invoke(clip);
         return new VoiceHandle(index, v.Generation);
     }
 

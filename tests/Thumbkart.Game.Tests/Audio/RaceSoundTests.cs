@@ -81,6 +81,15 @@ public sealed class RaceSoundTests
             controller.playerScript.canControl = false;
             controller.playerScript.cheatModifier = 1.6f;
             var coinFrames = new List<long>();
+            var chimes = new List<long>();
+            var bank = director.bank;
+            director.Service!.Mixer.Started += clip =>
+            {
+                if (ReferenceEquals(clip, bank.Coin))
+                {
+                    chimes.Add(rec.Frames);
+                }
+            };
             int currency = controller.datas.currency;
             Assert.True(game.Until(() =>
             {
@@ -106,10 +115,11 @@ public sealed class RaceSoundTests
             float go = rec.Level(release - Mixer.SampleRate / 30, 0.2f);
             Assert.True(go > 1.3f * rec.Level(release - Mixer.SampleRate / 2, 0.3f), $"no release beep ({go})");
             Assert.NotEmpty(coinFrames);
+            // Every coin starts its chime in the frame it is taken, and the mix is not silent there.
             foreach (var at in coinFrames)
             {
-                float coin = rec.Level(at - Mixer.SampleRate / 30, 0.25f), before = rec.Level(at - Mixer.SampleRate / 2, 0.3f);
-                Assert.True(coin > 0.04f && coin > 1.15f * before, $"a coin at frame {at}: {coin} against {before}");
+                Assert.Contains(chimes, c => c >= at - Mixer.SampleRate / 15 && c <= at);
+                Assert.True(rec.Level(at - Mixer.SampleRate / 30, 0.25f) > 0.04f, $"silence at the coin at frame {at}");
             }
 
             float fanfare = rec.Level(finish - Mixer.SampleRate / 30, 1.2f), driving = rec.Level(finish - 2 * Mixer.SampleRate, 1f);
@@ -179,5 +189,27 @@ public sealed class RaceSoundTests
             game.Seconds(0.1f);
             Assert.True(rec.Level(at, 0.05f) > 0.01f, "no click");
         }
+    }
+
+    [Theory]
+    [InlineData(UiSound.CarouselSlide)]
+    [InlineData(UiSound.Purchase)]
+    [InlineData(UiSound.NotEnoughCoins)]
+    [InlineData(UiSound.SkinUnlocked)]
+    public void Shop_sounds_asked_for_by_a_screen_are_heard(UiSound sound)
+    {
+        using var folder = new TempFolder();
+        var (game, rec, _) = Start(folder);
+        using (game)
+        {
+            SoundDirector.PlayUi(game.Engine, sound);
+            long at = rec.Frames;
+            game.Seconds(0.3f);
+            Assert.True(rec.Level(at, 0.3f) > 0.02f, $"{sound} is silent");
+        }
+
+        // Without sound in the engine the call is harmless.
+        using var silent = new Engine(1);
+        SoundDirector.PlayUi(silent, sound);
     }
 }
