@@ -40,6 +40,7 @@ internal static class Program
 
         var engine = GameStartup.CreateEngine(options, output, error);
         using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
+        DesktopAudio.ApplyWindowSettings(engine, options);
         if (options.Headless)
         {
             using (engine)
@@ -52,6 +53,7 @@ internal static class Program
 
         using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
+        DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;
     }
 }

@@ -1,4 +1,5 @@
 using Thumbkart.Audio;
+using Thumbkart.Desktop.Launch;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Audio;
 
@@ -42,6 +43,43 @@ internal static class DesktopAudio
 
         SoundDirector.Ensure(engine);
         return service;
+    }
+
+    /// <summary>Opens the window as the settings file says unless the command line chose (--windowed, --fullscreen);
+    /// screenshot and benchmark runs keep the command line's size so they stay reproducible.</summary>
+    public static void ApplyWindowSettings(Engine engine, LaunchOptions options)
+    {
+        if (options.Windowed || options.Fullscreen || options.ScreenshotPath is not null || options.BenchmarkFrames is not null
+            || engine.TryGetService<SoundSettings>() is not { } kept)
+        {
+            return;
+        }
+
+        options.Width = kept.Settings.windowWidth;
+        options.Height = kept.Settings.windowHeight;
+        options.Fullscreen = kept.Settings.fullscreen;
+    }
+
+    /// <summary>Writes the window's last size and mode back, after play (screenshot and benchmark runs leave the file alone).</summary>
+    public static void KeepWindowSettings(Engine engine, LaunchOptions options, (int Width, int Height, bool FullScreen) window)
+    {
+        if (options.ScreenshotPath is not null || options.BenchmarkFrames is not null || engine.TryGetService<SoundSettings>() is not { } kept)
+        {
+            return;
+        }
+
+        var s = kept.Settings;
+        int width = Math.Clamp(window.Width, SettingsFile.MinWindowSize, SettingsFile.MaxWindowSize);
+        int height = Math.Clamp(window.Height, SettingsFile.MinWindowSize, SettingsFile.MaxWindowSize);
+        if (s.windowWidth == width && s.windowHeight == height && s.fullscreen == window.FullScreen)
+        {
+            return;
+        }
+
+        s.windowWidth = width;
+        s.windowHeight = height;
+        s.fullscreen = window.FullScreen;
+        kept.Save();
     }
 
     /// <summary>The device output, or null after one log line when no sound device can be opened.</summary>

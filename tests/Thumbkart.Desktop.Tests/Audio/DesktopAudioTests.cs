@@ -128,4 +128,30 @@ public sealed class DesktopAudioTests : IDisposable
 
         Assert.True(loud > 1000, $"only {loud} loud samples");
     }
+
+    [Fact]
+    public void The_window_opens_as_last_left_unless_the_command_line_says_otherwise_and_is_kept_after_play()
+    {
+        var path = Path.Combine(folder, "settings.json");
+        File.WriteAllText(path, "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"fullscreen\": false }");
+        using var engine = new Engine(1);
+        using var service = DesktopAudio.Start(engine, path, null, device: null, TextWriter.Null);
+
+        var plain = new Thumbkart.Desktop.Launch.LaunchOptions();
+        DesktopAudio.ApplyWindowSettings(engine, plain);
+        Assert.Equal((1600, 900, false), (plain.Width, plain.Height, plain.Fullscreen));
+
+        var chosen = new Thumbkart.Desktop.Launch.LaunchOptions { Width = 800, Height = 600, Windowed = true };
+        DesktopAudio.ApplyWindowSettings(engine, chosen);
+        Assert.Equal((800, 600), (chosen.Width, chosen.Height));
+        var screenshot = new Thumbkart.Desktop.Launch.LaunchOptions { ScreenshotPath = "x.png" };
+        DesktopAudio.ApplyWindowSettings(engine, screenshot);
+        Assert.Equal(Thumbkart.Desktop.Launch.LaunchOptions.DefaultWidth, screenshot.Width);
+
+        DesktopAudio.KeepWindowSettings(engine, screenshot, (1000, 700, true));
+        Assert.Equal(1600, SettingsFile.Load(path, new Log()).windowWidth);
+        DesktopAudio.KeepWindowSettings(engine, plain, (1024, 768, true));
+        var kept = SettingsFile.Load(path, new Log());
+        Assert.Equal((1024, 768, true), (kept.windowWidth, kept.windowHeight, kept.fullscreen));
+    }
 }
