@@ -64,7 +64,10 @@ internal static class GameStartup
             engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
         engine.SetService(new Thumbkart.Game.HostWindow());
         if (options.Demo)
-            new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        {
+            var pilot = new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+            pilot.finishAfter = options.DemoFinish ?? 0f;
+        }
         Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }

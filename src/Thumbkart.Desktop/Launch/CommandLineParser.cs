@@ -44,6 +44,8 @@ internal static class CommandLineParser
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
             (o, _) => { o.Demo = true; return null; }),
+        new("--demo-finish", "S", "with --demo, end each race S seconds after the start as if the kart crossed the line",
+            (o, v) => SetFloat(v, 0.1f, 3600f, f => o.DemoFinish = f)),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -238,6 +240,16 @@ internal static class CommandLineParser
         if (n < min || n > max)
             return min == int.MinValue ? $"{value} is out of range" : $"{value} is not between {min} and {max}";
         set((int)n);
+        return null;
+    }
+
+    private static string? SetFloat(string value, float min, float max, Action<float> set)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+            return $"'{value}' is not a number";
+        if (f < min || f > max)
+            return $"{value} is not between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)}";
+        set(f);
         return null;
     }
 

@@ -32,6 +32,9 @@ internal sealed class LaunchOptions
 
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }
+
+    /// <summary>With <see cref="Demo"/>: each race ends this many seconds after the start, as if won there.</summary>
+    public float? DemoFinish { get; set; }
     public int? BenchmarkFrames { get; set; }
 
     /// <summary>A WAV file that receives everything the mixer plays.</summary>
