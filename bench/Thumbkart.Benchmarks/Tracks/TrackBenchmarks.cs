@@ -38,6 +38,12 @@ public class TrackBenchmarks
         generator = TrackSetup.ConfigureGenerator(new GameObject(engine, "Level Manager").AddComponent<LevelManager>(), skyGround.groundRenderer);
         loader = new GameObject(engine, "Level Loader").AddComponent<LevelLoader>();
         game.levelManagerScript = loader;
+        // A running game's physics world already holds bodies (the karts); its first body pays a one-off set-up
+        // that is no part of generating a level.
+        var warmUp = new GameObject(engine, "Physics warm-up");
+        warmUp.transform.position = new System.Numerics.Vector3(5000f, -500f, 5000f);
+        warmUp.AddComponent<Platform.Physics.BoxCollider>();
+        engine.Physics.SyncTransforms();
         // The environment's templates are built on first use; a game has them by the time it generates.
         generator.SelectEnviro();
         foreach (var template in engine.Resources.LoadAll<ObjectTemplate>("Environments"))

@@ -29,6 +29,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private Point windowedSize;
     private int appliedFrameRate = int.MinValue;
+    private bool multisample = true;
     private long allocatedAfterWarmUp;
     private double renderMsAfterWarmUp;
     private double updateMsAfterWarmUp;
@@ -59,8 +60,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         graphics.PreparingDeviceSettings += (_, e) =>
         {
-            // Ask for 4x; MonoGame clamps it to what the driver offers (none under some software renderers).
-            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+            // Ask for 4x; MonoGame clamps it to what the driver offers.
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = multisample ? 4 : 0;
         };
 
         Window.AllowUserResizing = true;
@@ -82,6 +83,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // A CPU rasteriser offers multisampling but pays for every sample: it would take the frame well past
+        // its budget, so the back buffer is made again without it.
+        if (GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description) && GraphicsDevice.PresentationParameters.MultiSampleCount > 0)
+        {
+            multisample = false;
+            graphics.PreferMultiSampling = false;
+            graphics.ApplyChanges();
+        }
+
         Window.ClientSizeChanged += OnClientSizeChanged;
         session.Start(GraphicsDevice, statistics);
         session.ShowStatistics = options.ShowStatistics;
@@ -120,8 +130,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
-        // With pacing the frame time is the time between frames; unpaced runs measure the work alone.
-        var frameMs = fixedFrameTime || framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
+        // The frame time is the time from one frame to the next: it includes the present, where a software
+        // renderer does most of its drawing, and with pacing the wait for the next frame.
+        var frameMs = framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
         if (framesDrawn > 60)
         {
             renderMsAfterWarmUp += session.LastRenderMs;
@@ -150,7 +161,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             var warm = (double)Math.Max(1, framesDrawn - 60);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}: " +
+                $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} " +
+                $"({GraphicsDevice.Adapter.Description}, {GraphicsDevice.PresentationParameters.MultiSampleCount}x multisampling): " +
                 $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms " +
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
                 $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +

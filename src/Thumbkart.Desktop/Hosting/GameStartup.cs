@@ -21,9 +21,18 @@ internal static class GameStartup
         };
         if (options.Seed is null)
             output.WriteLine($"seed {seed}");
+        // The save manager looks the folder up when it first needs its file.
+        if (options.DataDirectory is { } dataDirectory)
+            engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDirectory)));
+        if (options.FreeDrive)
+        {
+            Thumbkart.FreeDrive.FreeDriveScene.Build(engine);
+            return engine;
+        }
+
         if (options.Environment is { } environment)
         {
-            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentOverview);
+            Thumbkart.Content.Environments.EnvironmentGallery.Build(engine, environment, options.EnvironmentView);
             return engine;
         }
 
@@ -68,6 +77,8 @@ internal static class GameStartup
             var pilot = new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
             pilot.finishAfter = options.DemoFinish ?? 0f;
         }
+        if (options.Shop is { } shop)
+            new GameObject(engine, "ShopOpener").AddComponent<Thumbkart.Skins.ShopOpener>().browse = shop;
         Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }

@@ -12,6 +12,7 @@ internal static class CommandLineParser
 {
     public const int UsageExitCode = 2;
 
+
     /// <summary>Verbs that run a tool instead of the game; given first, before any option.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Commands =
     [
@@ -38,7 +39,7 @@ internal static class CommandLineParser
             (o, v) => SetSeconds(o, v)),
         new("--showcase", null, "show the renderer's showcase scene instead of the game",
             (o, _) => { o.Showcase = true; return null; }),
-        new("--environment", "NAME[:top]", "show one environment's scenery gallery (add :top for the view from above)",
+        new("--environment", "NAME[:top|:pieces]", "show one environment's scenery gallery (:top from above, :pieces every piece in a row)",
             (o, v) => SetEnvironment(o, v)),
         new("--skin-gallery", "VIEW", "show the skins instead of the game: karts, drivers, faces, race or drive",
             (o, v) => SetText(v, s => o.SkinGallery = s)),
@@ -46,6 +47,10 @@ internal static class CommandLineParser
             (o, _) => { o.Demo = true; return null; }),
         new("--demo-finish", "S", "with --demo, end each race S seconds after the start as if the kart crossed the line",
             (o, v) => SetFloat(v, 0.1f, 3600f, f => o.DemoFinish = f)),
+        new("--shop", "N", "open the skin shop once the main menu shows, moved N drivers to the right of the player's",
+            (o, v) => SetInt(v, 0, 1_000, n => o.Shop = n)),
+        new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
+            (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
             (o, v) => SetInt(v, 1, 10_000_000, n => o.BenchmarkFrames = n)),
         new("--statistics", null, "start with the frame statistics overlay shown (F3 switches it)",
@@ -136,6 +141,14 @@ internal static class CommandLineParser
 
     public static string Usage()
     {
+        // One column for the help texts, just past the longest option with its value.
+        var nameColumn = 0;
+        foreach (var (name, _) in Commands)
+            nameColumn = Math.Max(nameColumn, name.Length);
+        foreach (var option in Options)
+            nameColumn = Math.Max(nameColumn, option.Name.Length + (option.TakesValue ? option.ValueName!.Length + 1 : 0));
+        nameColumn += 2;
+
         var text = new StringBuilder();
         text.AppendLine("usage: Thumbkart [command] [options]");
         if (Commands.Count > 0)
@@ -143,7 +156,7 @@ internal static class CommandLineParser
             text.AppendLine();
             text.AppendLine("commands:");
             foreach (var (name, help) in Commands)
-                text.Append("  ").Append(name.PadRight(24)).AppendLine(help);
+                text.Append("  ").Append(name.PadRight(nameColumn)).AppendLine(help);
         }
 
         text.AppendLine();
@@ -151,7 +164,7 @@ internal static class CommandLineParser
         foreach (var option in Options)
         {
             var left = option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
-            text.Append("  ").Append(left.PadRight(24)).AppendLine(option.Help);
+            text.Append("  ").Append(left.PadRight(nameColumn)).AppendLine(option.Help);
         }
 
         return text.ToString();
@@ -169,7 +182,6 @@ internal static class CommandLineParser
         {
             if (o.ShowStatistics)
                 return "--headless cannot be used with --statistics, which needs a window";
-            if (o.Seconds is null)
             if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
             foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
@@ -181,6 +193,8 @@ internal static class CommandLineParser
 
         if (o.ViewLevel is not null && o.ViewGenerated is not null)
             return "--view-level and --view-generated cannot be used together";
+        if (o.FreeDrive && o.Showcase)
+            return "--free-drive and --showcase cannot be used together";
         if (o.ScreenshotPath is not null && o.BenchmarkFrames is not null)
             return "--screenshot and --benchmark-frames cannot be used together";
         return null;
@@ -216,12 +230,13 @@ internal static class CommandLineParser
     {
         var parts = value.Split(':');
         var known = Thumbkart.Content.Environments.EnvironmentLibrary.Names;
-        if (parts.Length > 2 || (parts.Length == 2 && parts[1] != "top"))
-            return "expected NAME or NAME:top";
+        if (parts.Length > 2 || (parts.Length == 2 && parts[1] is not ("top" or "pieces")))
+            return "expected NAME, NAME:top or NAME:pieces";
         if (!known.Contains(parts[0], StringComparer.OrdinalIgnoreCase))
             return $"unknown environment '{parts[0]}' (known: {string.Join(", ", known)})";
         o.Environment = parts[0];
-        o.EnvironmentOverview = parts.Length == 2;
+        o.EnvironmentView = parts.Length < 2 ? Thumbkart.Content.Environments.GalleryView.Road
+            : parts[1] == "top" ? Thumbkart.Content.Environments.GalleryView.Overview : Thumbkart.Content.Environments.GalleryView.Pieces;
         return null;
     }
 

@@ -22,19 +22,22 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public bool Showcase { get; set; }
+    public bool FreeDrive { get; set; }
     public bool ShowStatistics { get; set; }
 
     /// <summary>An environment whose scenery gallery is shown instead of the showcase.</summary>
     public string? Environment { get; set; }
 
-    public bool EnvironmentOverview { get; set; }
     public string? SkinGallery { get; set; }
+    public Thumbkart.Content.Environments.GalleryView EnvironmentView { get; set; }
 
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }
 
     /// <summary>With <see cref="Demo"/>: each race ends this many seconds after the start, as if won there.</summary>
     public float? DemoFinish { get; set; }
+    /// <summary>Drivers to browse right once the skin shop opens by itself; null: it does not open.</summary>
+    public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
 
     /// <summary>A WAV file that receives everything the mixer plays.</summary>

@@ -15,8 +15,20 @@ internal sealed partial class DesktopRenderer
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
+    // Near to far in steps of DepthBand, by material within a band: the depth test then rejects most hidden
+    // pixels before they are shaded (what a software rasteriser pays for most), while draws of one
+    // material still mostly follow each other.
+    private const float DepthBand = 8f;
     private readonly Comparison<DrawItem> opaqueOrder = (a, b) =>
-        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    {
+        if (a.Queue != b.Queue)
+            return a.Queue.CompareTo(b.Queue);
+        var bandA = (int)MathF.Floor(a.Depth / DepthBand);
+        var bandB = (int)MathF.Floor(b.Depth / DepthBand);
+        if (bandA != bandB)
+            return bandA.CompareTo(bandB);
+        return a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+    };
     private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
 
@@ -36,7 +48,9 @@ internal sealed partial class DesktopRenderer
 
     private void SetUpDrawing()
     {
-        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = true };
+        // Per-pixel lighting, except on a CPU rasteriser: there it was a third of the frame, and for the
+        // game's flat-shaded pieces under one directional light per-vertex diffuse is the same colour.
+        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, PreferPerPixelLighting = !resources.SoftwareRenderer };
         spriteEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         // Front faces are clockwise on screen (the game's convention), so back faces are the counter-clockwise ones.
         cullCounterClockwise = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.CullCounterClockwiseFace, MultiSampleAntiAlias = true };
@@ -171,10 +185,7 @@ internal sealed partial class DesktopRenderer
             var position = local ? Num.Vector3.Transform(p.position, toWorld) : p.position;
             var at = new Vector3(position.X, position.Y, position.Z);
             var c = p.color;
-            // Premultiplied for the alpha batch; the additive blend weighs by alpha itself.
-            var a = Math.Clamp(c.a * tint.a, 0f, 1f);
-            var k = additive ? 1f : a;
-            var color = new XColor(Math.Clamp(c.r * tint.r * k, 0f, 1f), Math.Clamp(c.g * tint.g * k, 0f, 1f), Math.Clamp(c.b * tint.b * k, 0f, 1f), a);
+            var color = new XColor(Math.Clamp(c.r * tint.r, 0f, 1f), Math.Clamp(c.g * tint.g, 0f, 1f), Math.Clamp(c.b * tint.b, 0f, 1f), Math.Clamp(c.a * tint.a, 0f, 1f));
             var size = p.size;
             switch (mode)
             {
@@ -247,7 +258,7 @@ internal sealed partial class DesktopRenderer
         // Shadows lie on the opaque ground and under glass and smoke.
         device.RasterizerState = cullNone;
         device.DepthStencilState = DepthStencilState.DepthRead;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = BlendState.NonPremultiplied;
         SetUpSprites(textures.ShadowDisc, fog: false);
         shadows.Flush(device, spriteEffect);
 
@@ -261,7 +272,8 @@ internal sealed partial class DesktopRenderer
         {
             if (batch.Quads.IsEmpty)
                 continue;
-            device.BlendState = batch.Additive ? BlendState.Additive : BlendState.AlphaBlend;
+            // Straight alpha throughout (the game's textures are not premultiplied); fog would only add to a glow.
+            device.BlendState = batch.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
             SetUpSprites(batch.Texture, fog: !batch.Additive);
             batch.Quads.Flush(device, spriteEffect);
         }

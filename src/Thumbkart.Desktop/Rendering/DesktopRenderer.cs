@@ -51,7 +51,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
 
         device.SetRenderTarget(null);
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        device.Clear(XColor.Black);
+        if (!FirstCameraClearsEverything(world))
+            device.Clear(XColor.Black);
         world.RenderCameras(this);
 
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -63,6 +64,23 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
             resources.Sweep();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
+    }
+
+    // The usual frame starts with a full-window camera clearing to its colour: a black clear first would
+    // only be painted over (a whole-window fill a software rasteriser pays for).
+    private static bool FirstCameraClearsEverything(RenderWorld world)
+    {
+        var cameras = world.GetCamerasByDepth();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.isActiveAndEnabled)
+                continue;
+            var r = camera.rect;
+            return camera.clearFlags == CameraClearFlags.SolidColor && r.xMin <= 0f && r.yMin <= 0f && r.xMax >= 1f && r.yMax >= 1f;
+        }
+
+        return false;
     }
 
     /// <summary>Pixel viewport of a camera (the game measures from the bottom-left, MonoGame from the top-left).</summary>

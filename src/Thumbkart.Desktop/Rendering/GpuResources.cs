@@ -22,7 +22,30 @@ internal sealed class GpuResources : IDisposable
     private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
     private XColor[] pixelScratch = [];
 
-    public GpuResources(GraphicsDevice device) => this.device = device;
+    public GpuResources(GraphicsDevice device)
+    {
+        this.device = device;
+        SoftwareRenderer = IsSoftwareRenderer(device.Adapter.Description);
+    }
+
+    /// <summary>
+    /// True on a CPU rasteriser (Mesa's llvmpipe and the like), where anisotropic filtering costs several
+    /// times the whole frame; textures are then filtered trilinearly only.
+    /// </summary>
+    public bool SoftwareRenderer { get; }
+
+    public static bool IsSoftwareRenderer(string? adapterDescription)
+    {
+        if (string.IsNullOrEmpty(adapterDescription))
+            return false;
+        foreach (var name in (ReadOnlySpan<string>)["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer"])
+        {
+            if (adapterDescription.Contains(name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+
+        return false;
+    }
 
     public GpuMesh Mesh(Mesh mesh, System.Numerics.Vector2 uvScale, System.Numerics.Vector2 uvOffset)
     {
@@ -118,7 +141,7 @@ internal sealed class GpuResources : IDisposable
 
     public SamplerState Sampler(GameTexture texture)
     {
-        var anisotropic = texture.filterMode == FilterMode.Trilinear && texture.anisoLevel > 1 && texture.mipmaps;
+        var anisotropic = texture.filterMode == FilterMode.Trilinear && texture.anisoLevel > 1 && texture.mipmaps && !SoftwareRenderer;
         var index = ((int)texture.filterMode * 3 + (int)texture.wrapMode) * 2 + (anisotropic ? 1 : 0);
         return samplers[index] ??= CreateSampler(texture.filterMode, texture.wrapMode, anisotropic);
     }

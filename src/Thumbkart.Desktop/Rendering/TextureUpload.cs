@@ -64,9 +64,8 @@ internal static class TextureUpload
                 var d = MathF.Sqrt(dx * dx + dy * dy);
                 var t = Math.Clamp((1f - d) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
                 var a = t * t * (3f - 2f * t);
-                // Premultiplied: colour channels carry the alpha.
-                var v = (byte)(a * 255f + 0.5f);
-                pixels[y * size + x] = new XColor(v, v, v, v);
+                // Straight alpha on white: fog and tints then act on the colour alone, never on the fringe.
+                pixels[y * size + x] = new XColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
             }
         }
 

@@ -49,7 +49,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     public GameMenu? gameMenuScript;
 
     /// <summary>The skin shop while one exists; set by the menu manager.</summary>
-    public GameObject? skinMenuScript;
+    public Thumbkart.Skins.SkinMenu? skinMenuScript;
 
     /// <summary>The results screen; set by the screen when it starts.</summary>
     public GameWinMenu? endMenuScript;
@@ -396,6 +396,10 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
         unlocked.Add(name);
         SaveDatas();
+        if (skinMenuScript.IsAlive())
+        {
+            skinMenuScript!.selectButton.changeAppearance(0);
+        }
     }
 
     /// <summary>Plays one haptic of <paramref name="kind"/> unless switched off or one played less than

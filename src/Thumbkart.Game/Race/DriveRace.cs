@@ -1,6 +1,8 @@
 using System.Numerics;
 using Thumbkart.Cameras;
+using Thumbkart.Content;
 using Thumbkart.Content.Karts;
+using Thumbkart.Content.Screens;
 using Thumbkart.Content.Skins;
 using Thumbkart.Content.Tracks;
 using Thumbkart.Content.Tuning;
@@ -11,6 +13,8 @@ using Thumbkart.Platform;
 using Thumbkart.Platform.Rendering;
 using Thumbkart.Skins;
 using Thumbkart.Tracks;
+using Thumbkart.Ui;
+using Thumbkart.UiTweens;
 
 namespace Thumbkart.Race;
 
@@ -56,19 +60,44 @@ public sealed class DriveRace
     private void Create(int level, bool mirrored, RoadCreatorManager? track)
     {
         var e = Engine;
+
+        // The authored skins first: the kart content fills in stand-ins only where the catalogue is empty.
         SkinContent.Register(e.Resources);
-        if (!e.Resources.Contains(TrackResources.Coin))
+        var problems = GameContent.Register(e);
+        for (int i = 0; i < problems.Count; i++)
         {
-            TrackContent.Register(e.Resources);
+            e.Log.Warning("Levels: " + problems[i]);
         }
 
-        KartContent.Register(e);
+        MagicUIManager.Ensure(e);
         e.Tweens.SetCapacity(2000, 50);
         var skyGround = Dress(e);
+
+        Input = new GameObject(e, "InputManager").AddComponent<InputManager>();
+        Skins = new GameObject(e, "SkinManager").AddComponent<SkinManager>();
+        Camera = e.Instantiate(e.Resources.Load<ObjectTemplate>(KartResources.CameraRig)!).GetComponent<CameraManager>()!;
+
+        // The persistent HUD shows the coins; the menus give the finish its results screen.
+        var hud = PersistentHud.Build(new ScreenKit(e, ScreenArt.Create(), ScreenLooks.Create()));
+        var menus = new GameObject(e, "MenuManager").AddComponent<MenuManager>();
+        menus.allMenus =
+        [
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.MainMenu),
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.GameMenu),
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.Results),
+            null,
+            null,
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.ComingSoon),
+        ];
+        menus.basicTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.BasicLook)!;
+        menus.goldTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.GoldLook)!;
 
         var gameObject = new GameObject(e, "GameManager");
         Game = gameObject.AddComponent<GameManagerScript>();
         GameManagerScript.instance = Game;
+        Game.menuManagerScript = menus;
+        Game.PersistantMenuScrip = hud.menu;
+        Game.startText = hud.countdown;
         Game.acceleratorValue = TrackTuning.acceleratorValue;
         Game.acceleratortime = TrackTuning.acceleratortime;
         Game.decceleratorValue = TrackTuning.decceleratorValue;
@@ -76,19 +105,14 @@ public sealed class DriveRace
         Game.returnToNormalTime = TrackTuning.returnToNormalTime;
         Game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
         Game.sensibility = KartTuning.Sensibility;
-
-        Input = new GameObject(e, "InputManager").AddComponent<InputManager>();
-        Skins = new GameObject(e, "SkinManager").AddComponent<SkinManager>();
         Game.SkinManagerScript = Skins;
-
-        Camera = e.Instantiate(e.Resources.Load<ObjectTemplate>(KartResources.CameraRig)!).GetComponent<CameraManager>()!;
         Game.cameraManagerScript = Camera;
+        Game.skyGroundScript = skyGround;
 
         var loaderObject = new GameObject(e, "LevelLoader");
         Loader = loaderObject.AddComponent<LevelLoader>();
         Loader.cameraMirror = Camera.cameraHorizontalFlipper;
         Game.levelManagerScript = Loader;
-        Game.skyGroundScript = skyGround;
 
         var levels = PrebuiltLevelNames(e);
         if (track is null && levels.Length > 0)
@@ -116,6 +140,7 @@ public sealed class DriveRace
 
         Player.ResetPlayer();
         Camera.SetCameraRearToPlayer(Player.transform, Player.targetForCamera);
+        Game.SetMonayText();
         Recorder = gameObject.AddComponent<RaceRecorder>();
     }
 
@@ -133,37 +158,17 @@ public sealed class DriveRace
         Recorder.Watch(watched);
     }
 
-    /// <summary>The prebuilt levels in play order: those already registered, else those of data/levels (read and
-    /// registered now); none when the folder is missing or a file is broken (the problems are logged).</summary>
+    /// <summary>The registered prebuilt levels, in play order.</summary>
     public static string[] PrebuiltLevelNames(Engine e)
     {
-        var list = e.GetService(static _ => new LevelList());
-        return list.Names ??= ReadLevels(e);
-    }
-
-    private static string[] ReadLevels(Engine e)
-    {
-        var folder = PrebuiltLevels.FindFolder();
-        if (folder is null)
+        var paths = e.Resources.PathsUnder(TrackResources.LevelPrefix.TrimEnd('/'));
+        var names = new string[paths.Count];
+        for (int i = 0; i < names.Length; i++)
         {
-            e.Log.Warning("No data/levels folder found: driving on the test track.");
-            return [];
+            names[i] = paths[i].Substring(TrackResources.LevelPrefix.Length);
         }
 
-        var result = PrebuiltLevels.Load(folder, e.Resources);
-        if (!result.ok)
-        {
-            e.Log.Warning("The prebuilt levels cannot be used: " + string.Join("; ", result.errors));
-            return [];
-        }
-
-        return result.levels;
-    }
-
-    // One reading of the level files per game.
-    private sealed class LevelList
-    {
-        public string[]? Names;
+        return names;
     }
 
     /// <summary>Sun, ambient light and fog, and the sky and ground that levels dress with their textures.</summary>

@@ -167,8 +167,8 @@ public static class ShowcaseScene
         smoke.main.startRotation = new FloatRange(0f, 360f);
         smoke.main.angularVelocity = new FloatRange(-30f, 30f);
         smoke.shape.angle = 15f;
-        smoke.emission.rateOverTime = 18f;
-        Grow(smoke, 2.5f);
+        smoke.emission.rateOverTime = 12f;
+        Grow(smoke, 2f);
         FadeOut(smoke, 1f, 0f);
 
         // 3. Sparks: additive, stretched along their speed, in bursts.
@@ -255,8 +255,8 @@ public static class ShowcaseScene
         var kart = new GameObject(engine, "Kart");
         var orbit = kart.AddComponent<ShowcaseOrbit>();
         // Low enough that the body's underside touches the ground, where the shadow is drawn.
-        orbit.center = new Vector3(6f, 0.24f, -1f);
-        orbit.radius = 2f;
+        orbit.center = new Vector3(-8.2f, 0.24f, -2.2f);
+        orbit.radius = 1.6f;
         orbit.degreesPerSecond = 70f;
         orbit.Place(0f);
         var body = new GameObject(engine, "Kart Body");

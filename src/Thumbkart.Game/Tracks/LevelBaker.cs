@@ -20,7 +20,7 @@ public static class LevelBaker
     [
         ("Level01", 1101), ("Level02", 2203), ("Level03", 3307), ("Level04", 4409), ("Level05", 5501),
         ("Level06", 6607), ("Level07", 7703), ("Level08", 8819), ("Level09", 9901), ("Level10", 10103),
-        ("Level11", 11117), ("Level12", 12211),
+        ("Level11", 11117), ("Level12", 12211), ("Level13", 13309), ("Level14", 14407), ("Level15", 15013),
     ];
 
     /// <summary>Frames of 1/30 s run after generation: the decoration takes 20, the collider clean-up one second.</summary>
@@ -133,7 +133,7 @@ public static class LevelBaker
             environment = environment,
             skyTexture = skyPath,
             groundTexture = groundPath,
-            decceleratorTexture = TrackResources.DecceleratorTexture,
+            decceleratorTexture = resources.Contains(TrackResources.DecceleratorTexture(environment)) ? TrackResources.DecceleratorTexture(environment) : TrackResources.DefaultDecceleratorTexture,
             anchors = anchors,
             autoControlLength = bezier.AutoControlLength,
             vertexSpacing = road.bezierScript.vertexSpacing,

@@ -35,8 +35,8 @@ public sealed class LevelLoader : Behaviour
     public int levelSens = 1;
 
     /// <summary>
-    /// Receives the mirror flag of each level; the game scene points it at the camera rig's mirror. Null leaves
-    /// the picture as it is.
+    /// Receives the mirror flag of each level. Null sends it to the camera rig of the game flow controller
+    /// (<c>cameraManagerScript.cameraHorizontalFlipper</c>); with neither, the picture stays as it is.
     /// </summary>
     public ICameraMirror? cameraMirror;
 
@@ -80,9 +80,11 @@ public sealed class LevelLoader : Behaviour
 
     public void RotateLevel(bool flipedHorizontal)
     {
-        if (cameraMirror is not null)
+        // The mirror given to the loader, or else the camera rig's, reached through the game flow controller.
+        var mirror = cameraMirror ?? GameManagerScript.instance?.cameraManagerScript?.cameraHorizontalFlipper;
+        if (mirror is not null)
         {
-            cameraMirror.flipHorizontal = flipedHorizontal;
+            mirror.flipHorizontal = flipedHorizontal;
         }
 
         levelSens = flipedHorizontal ? -1 : 1;

@@ -86,15 +86,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary><paramref name="number"/> new pieces under <paramref name="parent"/>, in creation order.</summary>
-    public Transform[] createObjects(int number, Transform parent, ObjectTemplate template) =>
-        createObjects(number, parent, template, null);
-
-    /// <summary>
-    /// As the public form, but each piece is built straight at its point (which <see cref="PlaceObjectAligned"/> then
-    /// sets again): hundreds of colliders joining the physics world on one spot and then all moving away costs far
-    /// more than joining where they belong.
-    /// </summary>
-    private Transform[] createObjects(int number, Transform parent, ObjectTemplate template, List<Vector3>? at)
+    public Transform[] createObjects(int number, Transform parent, ObjectTemplate template)
     {
         if (number < 1)
         {
@@ -104,9 +96,39 @@ public sealed partial class LevelManager
         var result = new Transform[number];
         for (int k = 0; k < number; k++)
         {
-            result[k] = at is null
-                ? Instantiate(template, parent).transform
-                : Instantiate(template, at[k], parent.rotation, parent).transform;
+            result[k] = Instantiate(template, parent).transform;
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// As the public form, but each piece is built straight at its point, turned as <see cref="PlaceObjectAligned"/>
+    /// will turn it (which then sets the same placement again): hundreds of colliders joining the physics world on
+    /// one spot and then all moving away costs far more than joining where they belong.
+    /// </summary>
+    private Transform[] createObjects(int number, Transform parent, ObjectTemplate template, List<Vector3> at)
+    {
+        if (number < 1)
+        {
+            return [];
+        }
+
+        var result = new Transform[number];
+        for (int k = 0; k < number; k++)
+        {
+            var rotation = parent.rotation;
+            if (k > 0)
+            {
+                var previous = result[k - 1];
+                var direction = previous.position - 0.45f * colliderInterval * previous.forward - at[k];
+                if (direction.LengthSquared() >= 1e-12f)
+                {
+                    rotation = Rotations.LookRotation(direction, Vector3.UnitY);
+                }
+            }
+
+            result[k] = Instantiate(template, at[k], rotation, parent).transform;
         }
 
         return result;

@@ -129,11 +129,12 @@ public sealed partial class LevelManager
         var collider = obj.GetComponent<Collider>()!;
         var piece = obj.transform;
         bool placed = false;
+        // The piece does not move between attempts, so neither does the size of its collider.
+        float radius = collider.bounds.extents.Length();
         for (int attempt = 0; attempt < FreeSpotAttempts; attempt++)
         {
             float x = Random.Range(cornerDownLeft.X, cornerUpRight.X);
             float z = Random.Range(cornerDownLeft.Y, cornerUpRight.Y);
-            float radius = collider.bounds.extents.Length();
             var spot = new Vector3(x, 0f, z);
             if (!OverlapsOthers(spot, radius, obj))
             {

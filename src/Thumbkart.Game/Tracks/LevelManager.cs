@@ -111,6 +111,7 @@ public sealed partial class LevelManager : Behaviour
         var roadCollider = holder.AddComponent<Platform.Physics.MeshCollider>();
         RoadMeshCreator.GiveSurfaceTo(roadCollider, ActualRoad.roadMeshScript.meshFilter.sharedMesh!);
         holder.tag = TrackTags.Road;
+        holder.layer = Content.GameLayers.Road;
         SetFirstMaterial(ActualRoad.roadMeshScript.meshRenderer!, actualRoadMaterial);
 
         SetFirstMaterial(groundMeshRenderer, actualGroundMaterial);

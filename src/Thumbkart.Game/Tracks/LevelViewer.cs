@@ -50,6 +50,7 @@ public sealed class LevelViewer : Behaviour
 
         TrackSetup.ConfigureLoader(viewer.loader, result.levels);
         viewer.loader.LoadLevel(id);
+        SetFog(engine, result.environments[(id - 1) % result.levels.Length]);
         return true;
     }
 
@@ -60,6 +61,19 @@ public sealed class LevelViewer : Behaviour
         TrackSetup.ConfigureLoader(viewer.loader, []);
         engine.Random.InitState(seed);
         viewer.generator.CreateLevel();
+        SetFog(engine, viewer.generator.enviroUrl[viewer.generator.actualEnviro]);
+    }
+
+    /// <summary>Fog and the clear colour take the environment's horizon, so far things fade into its sky.</summary>
+    private static void SetFog(Engine engine, string environment)
+    {
+        var world = RenderWorld.Of(engine);
+        var horizon = EnvironmentCatalogue.FogColor(environment);
+        world.settings.fogColor = horizon;
+        if (world.mainCamera is { } camera)
+        {
+            camera.backgroundColor = horizon;
+        }
     }
 
     private static LevelViewer BuildScene(Engine engine, int playerLevel)

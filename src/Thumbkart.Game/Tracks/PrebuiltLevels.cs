@@ -18,7 +18,7 @@ public static class PrebuiltLevels
     public const string FileExtension = ".json";
 
     /// <summary>What loading found: the names in play order, or the problems, each naming its file and field.</summary>
-    public sealed record Result(string[] levels, IReadOnlyList<string> errors)
+    public sealed record Result(string[] levels, IReadOnlyList<string> errors, string[] environments)
     {
         public bool ok => errors.Count == 0;
     }
@@ -111,7 +111,13 @@ public static class PrebuiltLevels
 
         if (errors.Count > 0)
         {
-            return new Result([], errors);
+            return new Result([], errors, []);
+        }
+
+        var environments = new string[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            environments[i] = files[i].level.environment;
         }
 
         foreach (var (level, resolved) in files)
@@ -121,7 +127,7 @@ public static class PrebuiltLevels
             resources.Register(TrackResources.Level(level.name), new ObjectTemplate(level.name, engine => Build(engine, captured, parts)));
         }
 
-        return new Result(names, errors);
+        return new Result(names, errors, environments);
     }
 
     private static string[] ReadIndex(string folder, List<string> errors)
@@ -258,7 +264,7 @@ public static class PrebuiltLevels
         builder.textureTiling = level.textureTiling;
 
         // The road's holder comes with its collider; the loader's CreateRoad gives both the mesh.
-        var holder = new GameObject(engine, TrackTags.MeshHolder) { tag = TrackTags.Road };
+        var holder = new GameObject(engine, TrackTags.MeshHolder) { tag = TrackTags.Road, layer = Content.GameLayers.Road };
         holder.transform.SetParent(builder.transform, false);
         holder.AddComponent<MeshFilter>();
         holder.AddComponent<MeshRenderer>();

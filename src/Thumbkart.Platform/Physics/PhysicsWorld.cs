@@ -310,6 +310,10 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Place(Vector3.Zero, Quaternion.Identity, scale);
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.StaticBody = body;
+
+            // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
+            // border piece and road triangle would be refreshed each step.
+            world.ForceSleepIsland(body.Island);
         }
         else
         {

@@ -31,6 +31,8 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot a.png --benchmark-frames 10", "--screenshot and --benchmark-frames cannot be used together")]
     [InlineData("--benchmark-frames -5", "--benchmark-frames: -5 is not between 1 and 10000000")]
     [InlineData("--showcase extra", "unexpected argument 'extra'")]
+    [InlineData("--environment Moon", "--environment: unknown environment 'Moon' (known: Desert, Snowfield, AutumnForest, Beach)")]
+    [InlineData("--environment Desert:side", "--environment: expected NAME, NAME:top or NAME:pieces")]
     public void Bad_command_lines_say_what_is_wrong(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(Split(commandLine));
@@ -50,6 +52,9 @@ public sealed class CommandLineParserTests
         Assert.Equal(("/tmp/a b.png", 30, -3, 800, 600, true, "/tmp/d"),
             (o.ScreenshotPath, o.ScreenshotFrames, o.Seed, o.Width, o.Height, o.Windowed, o.DataDirectory));
         Assert.True(o.Showcase);
+
+        var gallery = CommandLineParser.Parse(Split("--environment snowfield:top")).Options!;
+        Assert.Equal(("snowfield", Thumbkart.Content.Environments.GalleryView.Overview), (gallery.Environment, gallery.EnvironmentView));
 
         var headless = CommandLineParser.Parse(Split("--headless --seconds 2.5")).Options!;
         Assert.Equal((true, 2.5f), (headless.Headless, headless.Seconds));
@@ -81,6 +86,23 @@ public sealed class CommandLineParserTests
         var helpOut = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], helpOut, new StringWriter()));
         Assert.Equal(usage, helpOut.ToString());
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_before_anything_starts()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = new StringWriter();
+
+            Assert.Equal(2, Program.Run(["--data-dir", file, "--headless", "--seconds", "1"], new StringWriter(), error));
+            Assert.Equal($"Thumbkart: --data-dir: '{file}' is a file, not a folder", error.ToString().Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     private static string[] Split(string commandLine) =>

@@ -10,6 +10,10 @@ internal static class XvfbRunner
 {
     private static readonly Lazy<string?> XvfbRun = new(FindOrInstall);
 
+    // xvfb-run -a picks a free display by looking for lock files, which two runs started at once can both
+    // pick: window tests take turns.
+    private static readonly object OneAtATime = new();
+
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Path of xvfb-run, or null with the reason in <paramref name="why"/>.</summary>
@@ -20,6 +24,12 @@ internal static class XvfbRunner
     }
 
     public static (int ExitCode, string Output) RunGame(string[] gameArgs, int width, int height, TimeSpan timeout)
+    {
+        lock (OneAtATime)
+            return RunGameAlone(gameArgs, width, height, timeout);
+    }
+
+    private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout)
     {
         var xvfb = XvfbRun.Value ?? throw new InvalidOperationException("xvfb-run missing");
         var game = Path.Combine(AppContext.BaseDirectory, "Thumbkart.dll");

@@ -177,7 +177,7 @@ public sealed class GhostTests
         float own = kart.trackProgression * length;
         float expected = Ghost.CatchUp(own, 0.5f * length, kart.distanceBeforeCheat, kart.distanceCheat);
         Assert.Equal(expected, kart.cheatModifier, 1e-3f);
-        Assert.True(kart.cheatModifier > 2f);
+        Assert.True(kart.cheatModifier > 1.5f);
     }
 
     [Fact]

@@ -23,8 +23,11 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.45f, 0.42f);
 
+    public override Color DustColor => Color.FromHex("#8A6A3E");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
+        new("Grove", Grove),
         new("Log", Log),
         new("MapleTree", MapleTree),
         new("Mushrooms", Mushrooms),
@@ -60,12 +63,12 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
         Color.FromHex("#6A7436"), Color.FromHex("#8E8C45"), 4, 83,
         [
             new SpeckLayer([Orange, Red, Gold, Color.FromHex("#9A5A2A"), OrangeLight], 36, 0.6f, 0.006f, 0.012f, 1.7f, 1),
-            new SpeckLayer([Orange, Red, Gold, RedLight], 16, 0.35f, 0.01f, 0.018f, 1.6f, 2),
+            new SpeckLayer([Orange, Red, Gold, RedLight], 20, 0.35f, 0.007f, 0.012f, 1.6f, 2),
         ]);
 
     public override Texture2D BuildSkyTexture() => EnvironmentTextures.Sky("AutumnForest Sky", new SkyLook(
-        Horizon: Color.FromHex("#F8D6A0"),
-        Middle: Color.FromHex("#C9D3D8"),
+        Horizon: Color.FromHex("#F6D09A"),
+        Middle: Color.FromHex("#BCD4E6"),
         Zenith: Color.FromHex("#6F9ACB"),
         Sun: Color.FromHex("#FFE6A8"),
         Cloud: Color.FromHex("#FBEADA"),
@@ -78,11 +81,20 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
     public override Texture2D BuildDecceleratorTexture() =>
         EnvironmentTextures.HazardStripes("AutumnForest Deccelerator", Color.FromHex("#B8342A"), Color.FromHex("#F4D9A6"), Color.FromHex("#5A2A16"));
 
-    private static void OakTree(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 6.5f, Orange, OrangeLight, Bark, 701, 3);
+    private static void OakTree(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 8f, Orange, OrangeLight, Bark, 701, 3);
 
-    private static void MapleTree(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 7.5f, Red, RedLight, Bark, 711, 3, 1.15f);
+    private static void MapleTree(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 9f, Red, RedLight, Bark, 711, 3, 1.15f);
 
-    private static void Poplar(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 8.5f, Gold, GoldLight, Bark, 721, 1, 2.2f);
+    private static void Poplar(MeshBuilder b) => SceneryParts.RoundTree(b, Vector3.Zero, 10f, Gold, GoldLight, Bark, 721, 1, 2.2f);
+
+    /// <summary>Three trees of the three colours close together: what makes the roadside read as forest.</summary>
+    private static void Grove(MeshBuilder b)
+    {
+        SceneryParts.RoundTree(b, new Vector3(0f, 0f, 1.6f), 9f, Red, RedLight, Bark, 801, 2, 1.15f);
+        SceneryParts.RoundTree(b, new Vector3(1.7f, 0f, -1.2f), 7.5f, Orange, OrangeLight, Bark, 802, 2);
+        SceneryParts.RoundTree(b, new Vector3(-1.8f, 0f, -0.8f), 8.5f, Gold, GoldLight, Bark, 803, 1, 2f);
+        SceneryParts.Tuft(b, new Vector3(0.2f, 0f, -0.3f), 0.8f, Moss, 804);
+    }
 
     private static void Mushrooms(MeshBuilder b)
     {

@@ -21,6 +21,8 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.53f, 0.56f);
 
+    public override Color DustColor => Color.FromHex("#F1DDAF");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("BeachRocks", BeachRocks),
@@ -32,6 +34,7 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
 
     public override IReadOnlyList<PieceRecipe> FarDecoration { get; } =
     [
+        new("Lagoon", Lagoon),
         new("Lighthouse", Lighthouse),
         new("PalmGrove", PalmGrove),
         new("SeaStack", SeaStack),
@@ -178,6 +181,33 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         {
             b.AddHemisphere(Vector3.Zero, 0.8f, 8, 2);
         }
+    }
+
+    private static void Lagoon(MeshBuilder b)
+    {
+        // A still lagoon in rings, deep in the middle, with a wet-sand rim and a line of foam.
+        b.color = WetSand;
+        using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(1.3f, 0.06f, 1f)))
+        {
+            b.AddHemisphere(Vector3.Zero, 20f, 16, 1);
+        }
+
+        (float Radius, string Hex)[] rings = [(18.3f, "#F4FBFF"), (17.6f, "#5FD3DA"), (13f, "#2EB5C9"), (7.5f, "#1E8FBF")];
+        var y = 1.25f;
+        foreach (var (radius, hex) in rings)
+        {
+            b.color = Color.FromHex(hex);
+            using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(1.3f, 1f, 1f)))
+            {
+                b.AddDisc(new Vector3(0f, y, 0f), radius, 16);
+            }
+
+            y += 0.02f;
+        }
+
+        SceneryParts.RockPile(b, new Vector3(14f, 0.5f, 6f), 2f, 3, [Rock, Color.FromHex("#7D7872")], 961);
+        Palm(b, new Vector3(-20f, 0.4f, 6f), 9f, 1f, 962);
+        Palm(b, new Vector3(-22f, 0.3f, 1f), 7f, 0.7f, 963);
     }
 
     private static void Lighthouse(MeshBuilder b)

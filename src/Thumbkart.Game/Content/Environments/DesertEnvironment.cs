@@ -20,10 +20,13 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.45f, 0.4f);
 
+    public override Color DustColor => Color.FromHex("#D9B57C");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("BarrelCactus", BarrelCactus),
         new("BleachedRocks", BleachedRocks),
+        new("PricklyPear", PricklyPear),
         new("RedRocks", RedRocks),
         new("Saguaro", Saguaro),
         new("WagonWheel", WagonWheel),
@@ -113,6 +116,40 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
             b.AddEllipsoid(at + new Vector3(0f, r * 1.05f, 0f), new Vector3(r, r * 1.2f, r), 10, 5);
             b.color = flower;
             b.AddCone(at + new Vector3(0f, r * 2.25f, 0f), r * 0.35f, r * 0.3f, 5);
+        }
+    }
+
+    /// <summary>Flat oval pads growing out of each other, a few pink fruits on their rims.</summary>
+    private static void PricklyPear(MeshBuilder b)
+    {
+        // Built at a small scale and grown: a clump about two and a half units tall.
+        using var grown = b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(1.4f));
+        (Vector3 At, float Size, float Turn, float Tilt)[] pads =
+        [
+            (new Vector3(0f, 0.55f, 0f), 1f, 0f, 0f),
+            (new Vector3(0.45f, 1.35f, 0.05f), 0.8f, 0.4f, -0.45f),
+            (new Vector3(-0.4f, 1.3f, -0.05f), 0.75f, -0.3f, 0.5f),
+            (new Vector3(0.05f, 1.9f, 0.1f), 0.65f, 1.2f, 0.1f),
+            (new Vector3(0.9f, 0.45f, 0.5f), 0.7f, 2f, -0.2f),
+        ];
+        var i = 0;
+        foreach (var (at, size, turn, tilt) in pads)
+        {
+            b.color = i++ % 2 == 0 ? CactusGreen : CactusLight;
+            using (b.Transformed(at, Quaternion.CreateFromYawPitchRoll(turn, 0f, tilt), new Vector3(0.45f, 0.55f, 0.12f) * size))
+            {
+                b.AddSphere(Vector3.Zero, 1f, 8, 5);
+            }
+        }
+
+        b.color = Color.FromHex("#E2557A");
+        b.AddSphere(new Vector3(0.75f, 1.75f, 0.05f), 0.1f, 5, 3);
+        b.AddSphere(new Vector3(-0.7f, 1.7f, 0f), 0.1f, 5, 3);
+        b.AddSphere(new Vector3(0.2f, 2.45f, 0.1f), 0.1f, 5, 3);
+        b.color = Sand;
+        using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.25f, 1f)))
+        {
+            b.AddHemisphere(new Vector3(0.3f, 0f, 0.2f), 1.3f, 8, 2);
         }
     }
 

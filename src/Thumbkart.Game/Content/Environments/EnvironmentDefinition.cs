@@ -20,6 +20,9 @@ internal abstract class EnvironmentDefinition
     /// <summary>Ambient light that goes with the sky.</summary>
     public abstract Color AmbientLight { get; }
 
+    /// <summary>Colour of the dust karts kick up on this ground.</summary>
+    public abstract Color DustColor { get; }
+
     /// <summary>Near scenery, four or more; in ordinal order of name the last is the one placement never picks.</summary>
     public abstract IReadOnlyList<PieceRecipe> CloseDecoration { get; }
 
@@ -40,7 +43,6 @@ internal abstract class EnvironmentDefinition
     {
         ArgumentNullException.ThrowIfNull(store);
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
-        var ground = new Lazy<Texture2D>(BuildGroundTexture);
         foreach (var recipe in CloseDecoration)
         {
             store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
@@ -63,7 +65,7 @@ internal abstract class EnvironmentDefinition
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground.Value });
+        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = BuildGroundTexture() });
         store.Register(EnvironmentPaths.Sky(Name), () => BuildSkyTexture());
         store.Register(EnvironmentPaths.Deccelerator(Name), () => BuildDecceleratorTexture());
     }

@@ -21,7 +21,7 @@ public static class EnvironmentGallery
 
     /// <summary>Builds the gallery of <paramref name="environment"/> into <paramref name="engine"/>'s scene.</summary>
     /// <exception cref="ArgumentException">The library has no environment of that name.</exception>
-    public static void Build(Engine engine, string environment, bool overview = false)
+    public static void Build(Engine engine, string environment, GalleryView view = GalleryView.Road)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var definition = EnvironmentLibrary.Find(environment)
@@ -39,17 +39,22 @@ public static class EnvironmentGallery
         world.settings.fogMode = FogMode.Linear;
         world.settings.fogColor = definition.FogColor;
         world.settings.fogStartDistance = 120f;
-        world.settings.fogEndDistance = overview ? 700f : 560f;
+        world.settings.fogEndDistance = view == GalleryView.Overview ? 700f : 560f;
 
         var sun = new GameObject(engine, "Sun");
         sun.transform.rotation = Rotations.Euler(48f, -35f, 0f);
         sun.AddComponent<Light>().intensity = 0.85f;
 
         var cameraObject = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
-        if (overview)
+        if (view == GalleryView.Overview)
         {
             cameraObject.transform.position = new Vector3(-70f, 75f, -70f);
             cameraObject.transform.LookAt(new Vector3(10f, 0f, 110f));
+        }
+        else if (view == GalleryView.Pieces)
+        {
+            cameraObject.transform.position = new Vector3(-60f, 5f, -25f);
+            cameraObject.transform.LookAt(new Vector3(-60f, 2.5f, 0f));
         }
         else
         {
@@ -67,6 +72,12 @@ public static class EnvironmentGallery
         Ground(engine, root, store.Load<Material>(EnvironmentPaths.GroundMaterial(name))!);
         Road(engine, root, store.Load<Material>(EnvironmentPaths.RoadMaterial(name))!, store.Load<Texture2D>(EnvironmentPaths.Deccelerator(name))!);
         Borders(engine, root, store.Load<ObjectTemplate>(EnvironmentPaths.SideCollider(name))!);
+        if (view == GalleryView.Pieces)
+        {
+            LineUp(engine, root, store, name);
+            return;
+        }
+
         Scatter(engine, root, store.LoadAll<ObjectTemplate>(EnvironmentPaths.CloseDecoration(name)), 380, 1f, 60f, 11);
         Scatter(engine, root, store.LoadAll<ObjectTemplate>(EnvironmentPaths.FarDecoration(name)), 18, 40f, 200f, 23);
     }
@@ -94,7 +105,7 @@ public static class EnvironmentGallery
             {
                 var azimuth = MathF.Tau * s / around;
                 var p = new Vector3(MathF.Cos(azimuth) * MathF.Cos(elevation), MathF.Sin(elevation), MathF.Sin(azimuth) * MathF.Cos(elevation)) * radius;
-                b.AddVertex(p, -Vector3.Normalize(p), new Vector2((float)s / around, Math.Max(0f, (float)ring / up)));
+                b.AddVertex(p, -Vector3.Normalize(p), new Vector2((float)s / around * EnvironmentTextures.SkyRepeatsAround, Math.Max(0f, (float)ring / up)));
             }
         }
 
@@ -219,6 +230,30 @@ public static class EnvironmentGallery
             piece.transform.position = spot;
             piece.transform.rotation = Rotations.Euler(0f, EnvironmentShapes.Range(seed, i * 7 + 4, -360f, 360f), 0f);
             piece.transform.localScale = new Vector3(1f, 1f + EnvironmentShapes.Range(seed, i * 7 + 5, -0.2f, 0.4f), 1f);
+        }
+    }
+
+    /// <summary>The near pieces in a row left of the road, the border piece and the far pieces in a row behind them.</summary>
+    private static void LineUp(Engine engine, GameObject root, ResourceStore store, string name)
+    {
+        var close = store.LoadAll<ObjectTemplate>(EnvironmentPaths.CloseDecoration(name));
+        for (var i = 0; i < close.Length; i++)
+        {
+            var x = -60f + (i - (close.Length - 1) * 0.5f) * 6.5f;
+            engine.Instantiate(close[i], new Vector3(x, 0f, 0f), Rotations.Euler(0f, 200f, 0f), root.transform);
+        }
+
+        var border = store.Load<ObjectTemplate>(EnvironmentPaths.SideCollider(name))!;
+        for (var i = 0; i < 4; i++)
+        {
+            engine.Instantiate(border, new Vector3(-60f - 7.5f + i * DecorationFactory.BorderLength, DecorationFactory.BorderPivotHeight, -14f), Rotations.Euler(0f, 90f, 0f), root.transform);
+        }
+
+        var far = store.LoadAll<ObjectTemplate>(EnvironmentPaths.FarDecoration(name));
+        for (var i = 0; i < far.Length; i++)
+        {
+            var x = -60f + (i - (far.Length - 1) * 0.5f) * 70f;
+            engine.Instantiate(far[i], new Vector3(x, 0f, 140f), Quaternion.Identity, root.transform);
         }
     }
 

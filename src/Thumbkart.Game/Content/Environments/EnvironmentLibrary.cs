@@ -38,6 +38,10 @@ public static class EnvironmentLibrary
         }
     }
 
+    /// <summary>The fog, ambient and dust colours of an environment of <see cref="Names"/>, or null for another name.</summary>
+    public static EnvironmentLook? Look(string name) =>
+        Find(name) is { } d ? new EnvironmentLook(d.FogColor, d.AmbientLight, d.DustColor) : null;
+
     internal static EnvironmentDefinition? Find(string name)
     {
         foreach (var definition in Definitions)

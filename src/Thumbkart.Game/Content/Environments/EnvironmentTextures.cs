@@ -19,6 +19,9 @@ internal static class EnvironmentTextures
     public const int DashesPerTile = 2;
     public const float DashDuty = 0.5f;
 
+    /// <summary>How many times the sky texture goes around a sky dome (the level's dome and the gallery's).</summary>
+    public const int SkyRepeatsAround = 4;
+
     /// <summary>
     /// A road: <see cref="RoadLook.SurfaceLow"/>..<see cref="RoadLook.SurfaceHigh"/> mottled surface across u
     /// (0 left edge, 1 right edge), a shoulder strip at each edge, solid edge lines inside the shoulders and a
@@ -96,9 +99,10 @@ internal static class EnvironmentTextures
 
     /// <summary>
     /// A sky, v = 0 at the horizon and 1 at the zenith: a blend through the horizon, middle and zenith colours,
-    /// a sun with a glow, and clouds in a band above the horizon. It tiles around (u).
+    /// the soft glow of a low sun, and clouds in a band above the horizon. It tiles around (u), and is drawn
+    /// <see cref="SkyRepeatsAround"/> times around the dome.
     /// </summary>
-    public static Texture2D Sky(string name, SkyLook look, int width = 512, int height = 256)
+    public static Texture2D Sky(string name, SkyLook look, int width = 1024, int height = 256)
     {
         var t = new Texture2D(width, height, name) { wrapMode = TextureWrapMode.Repeat };
         var px = t.GetPixelSpan();
@@ -114,21 +118,22 @@ internal static class EnvironmentTextures
                 var u = (float)x / width;
                 var c = baseColor;
 
-                // Sun: distance in sky units, u wrapping around and squeezed to the texture's aspect.
+                // Sun glow: angular distance on a dome where a repeat of u and the whole of v are each a quarter
+                // turn, so it is round in the sky. Only a glow, no disc: the repeats would show two suns at once.
                 var du = MathF.Abs(u - look.SunU);
-                du = MathF.Min(du, 1f - du) * width / height;
+                du = MathF.Min(du, 1f - du) * MathF.Cos(v * MathF.PI * 0.5f);
                 var dv = v - look.SunV;
                 var d = MathF.Sqrt(du * du + dv * dv);
-                var glow = MathF.Exp(-d * d / (look.SunSize * look.SunSize * 12f));
-                c = Color.LerpUnclamped(c, look.Sun, glow * 0.45f);
-                var disc = 1f - SmoothStep(look.SunSize * 0.9f, look.SunSize, d);
-                c = Color.LerpUnclamped(c, look.Sun, disc);
+                var glow = MathF.Exp(-d * d / (look.SunSize * look.SunSize * 6f));
+                c = Color.LerpUnclamped(c, look.Sun, glow * 0.55f);
 
-                var n = TextureFactory.Fractal(u, v, 6, 5, look.Seed, 2);
+                // Clouds wider than tall once a repeat of u is stretched over a quarter turn; v need not tile.
+                var n = TextureFactory.Fractal(u, v * 2.5f, 3, 5, look.Seed);
                 var band = SmoothStep(0.05f, 0.14f, v) * (1f - SmoothStep(0.45f, 0.8f, v));
-                var cover = SmoothStep(1f - look.Clouds, 1f - look.Clouds * 0.45f, n) * band;
-                // Clouds are lit from above: darker at their bottoms.
-                var shade = TextureFactory.Fractal(u, v - 0.02f, 6, 5, look.Seed, 2) > n ? 0.88f : 1f;
+                var cover = SmoothStep(1f - look.Clouds, 1f - look.Clouds * 0.3f, n) * band;
+                // Clouds are lit from above: darker where the cloud thickens below.
+                var below = TextureFactory.Fractal(u, (v - 0.03f) * 2.5f, 3, 5, look.Seed);
+                var shade = 1f - 0.12f * SmoothStep(0f, 0.08f, below - n);
                 c = Color.LerpUnclamped(c, look.Cloud * shade, cover * 0.9f);
                 px[y * width + x] = c.WithAlpha(1f);
             }

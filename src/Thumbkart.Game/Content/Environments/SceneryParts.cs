@@ -49,8 +49,9 @@ internal static class SceneryParts
         for (var i = 1; i < blobs; i++)
         {
             var angle = EnvironmentShapes.Range(seed, 40 + i, 0f, MathF.Tau);
-            var offset = new Vector3(MathF.Cos(angle), -0.35f, MathF.Sin(angle)) * crownRadius * 0.75f;
-            var r = crownRadius * EnvironmentShapes.Range(seed, 50 + i, 0.5f, 0.7f);
+            // Centred on the crown's surface, so half of each blob stands out as a clear bump rather than a sliver.
+            var offset = new Vector3(MathF.Cos(angle), -0.3f, MathF.Sin(angle)) * crownRadius;
+            var r = crownRadius * EnvironmentShapes.Range(seed, 50 + i, 0.55f, 0.7f);
             EnvironmentShapes.Lump(b, centre + offset, new Vector3(r, r * slender, r), seed + i * 17, 0.2f, leaves, false, highlight, 0.7f);
         }
     }

@@ -19,6 +19,8 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
 
     public override Color AmbientLight => new(0.5f, 0.54f, 0.62f);
 
+    public override Color DustColor => Color.FromHex("#F2F6FB");
+
     public override IReadOnlyList<PieceRecipe> CloseDecoration { get; } =
     [
         new("FrostedPine", FrostedPine),
@@ -48,7 +50,7 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         ShoulderWidth: 0.045f,
         Ruts: 0.25f,
         Litter: [Color.FromHex("#E8EEF6"), Color.FromHex("#D7E1EE")],
-        LitterDensity: 0.35f,
+        LitterDensity: 0.2f,
         Seed: 61));
 
     public override Texture2D BuildGroundTexture() => EnvironmentTextures.Ground("Snowfield Ground",

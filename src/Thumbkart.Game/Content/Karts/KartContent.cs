@@ -60,7 +60,7 @@ public static class KartContent
         var root = new GameObject(e, "Ghost");
         var kart = root.AddComponent<Ghost>();
         Body(e, root, kart, glow, soft);
-        kart.speedFx = KartEffects.KartSpeed(e, root.transform, glow);
+        kart.speedFx = KartEffects.KartSpeed(e, kart.skinContainer, glow);
         return root;
     }
 
@@ -73,6 +73,10 @@ public static class KartContent
         body.drag = KartTuning.Drag;
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+
+        // Far behind, the catch-up and a pad can take a kart past 100 units a second: two units a step, more than
+        // a border piece is thick.
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         var box = root.AddComponent<BoxCollider>();
         box.center = KartTuning.ColliderCenter;
         box.size = KartTuning.ColliderSize;
@@ -80,9 +84,10 @@ public static class KartContent
 
         var container = new GameObject(e, "SkinContainer").transform;
         container.SetParent(root.transform, false);
+        container.localPosition = KartTuning.BodyOffset;
         kart.skinContainer = container;
-        kart.BumpFx = KartEffects.Bump(e, root.transform, glow);
-        kart.explosionFx = KartEffects.Explosion(e, root.transform, soft);
+        kart.BumpFx = KartEffects.Bump(e, container, glow);
+        kart.explosionFx = KartEffects.Explosion(e, container, soft);
 
         kart.transformSpeed = KartTuning.TransformSpeed;
         kart.rotationSpeed = KartTuning.RotationSpeed;

@@ -40,11 +40,15 @@ public static class ScreenTemplates
         store.Register(ScreenPaths.Pause, new ObjectTemplate("Pause", e => Pause(new ScreenKit(e, art, looks))));
         store.Register(ScreenPaths.Quit, new ObjectTemplate("Quit", e => Quit(new ScreenKit(e, art, looks))));
         store.Register(ScreenPaths.FlyingCoin, new ObjectTemplate("Coin", e => FlyingCoin(new ScreenKit(e, art, looks))));
+        ShopScreen.Register(store, art, looks);
+        SkinUnlockedScreen.Register(store, art, looks);
     }
 
     private static GameObject MainMenu(ScreenKit k)
     {
         var canvas = k.Canvas("MainMenu", ScreenOrder);
+        // Drawn through the UI camera like the skin shop and the unlock popups, so they can stand over it.
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
         var root = canvas.rectTransform;
         var menu = root.gameObject.AddComponent<MainMenu>();
 

@@ -16,7 +16,7 @@ public static class DecorationTemplates
     {
         return new ObjectTemplate(name, engine =>
         {
-            var root = new GameObject(engine, name);
+            var root = new GameObject(engine, name) { layer = GameLayers.Decoration };
             root.AddComponent<MeshFilter>().sharedMesh = mesh;
             root.AddComponent<MeshRenderer>().sharedMaterial = material;
             var box = root.AddComponent<BoxCollider>();
@@ -28,19 +28,18 @@ public static class DecorationTemplates
 
     /// <summary>
     /// A border piece: a solid box of <paramref name="colliderSize"/> centred on the pivot, which the generator puts
-    /// 0.95 above the road edge; the model hangs down to the ground.
+    /// 0.95 above the road edge; the mesh hangs down from it to the ground.
     /// </summary>
-    public static ObjectTemplate Border(string name, Mesh mesh, Material material, Vector3 colliderSize, int layer = Layers.Default)
+    public static ObjectTemplate Border(string name, Mesh mesh, Material material, Vector3 colliderSize)
     {
         return new ObjectTemplate(name, engine =>
         {
-            var root = new GameObject(engine, name) { layer = layer };
+            // One object per piece: a track has some 600 of them, so every extra object shows in the load time.
+            var root = new GameObject(engine, name) { layer = GameLayers.Barrier };
+            root.AddComponent<MeshFilter>().sharedMesh = mesh;
+            root.AddComponent<MeshRenderer>().sharedMaterial = material;
             var box = root.AddComponent<BoxCollider>();
             box.size = colliderSize;
-            var model = new GameObject(engine, "Model") { layer = layer };
-            model.transform.SetParent(root.transform, false);
-            model.AddComponent<MeshFilter>().sharedMesh = mesh;
-            model.AddComponent<MeshRenderer>().sharedMaterial = material;
             return root;
         });
     }

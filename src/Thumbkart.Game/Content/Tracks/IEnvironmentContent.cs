@@ -20,5 +20,8 @@ public interface IEnvironmentContent
     /// <summary>Colour of the dust the karts raise here.</summary>
     Color DustColor { get; }
 
+    /// <summary>Fog and clear colour that go with the sky.</summary>
+    Color FogColor { get; }
+
     void Register(ResourceStore resources);
 }

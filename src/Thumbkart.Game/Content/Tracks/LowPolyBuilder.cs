@@ -48,7 +48,7 @@ public sealed class LowPolyBuilder
 
     /// <summary>A quad a-b-c-d, clockwise seen from its front.</summary>
     public LowPolyBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) =>
-        Triangle(a, b, c, color).Triangle(a, d, c, color);
+        Triangle(a, b, c, color).Triangle(a, c, d, color);
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
     public LowPolyBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Color? topColor = null)

@@ -14,8 +14,8 @@ public static class SkyGroundBuilder
     /// <summary>Side of the ground plane; the generated tracks run about 1,500 units along +z from the origin.</summary>
     public const float GroundSize = 5000f;
 
-    /// <summary>Texture repeats across the ground plane (one per 12.5 units).</summary>
-    public const float GroundRepeats = 400f;
+    /// <summary>World units one repeat of a ground texture covers: the ground's uv is its xz over this.</summary>
+    public const float GroundTileSize = Environments.EnvironmentLibrary.GroundTileSize;
 
     public const float SkyRadius = 900f;
 
@@ -37,7 +37,7 @@ public static class SkyGroundBuilder
         plane.transform.position = new Vector3(0f, -0.05f, 700f);
         plane.AddComponent<MeshFilter>().sharedMesh = GroundPlane(GroundSize);
         var groundRenderer = plane.AddComponent<MeshRenderer>();
-        groundRenderer.sharedMaterial = new Material("Ground") { mainTexture = ground, mainTextureScale = new Vector2(GroundRepeats, GroundRepeats) };
+        groundRenderer.sharedMaterial = new Material("Ground") { mainTexture = ground };
         skyGround.groundRenderer = groundRenderer;
         return skyGround;
     }
@@ -98,7 +98,16 @@ public static class SkyGroundBuilder
 
     public static Mesh GroundPlane(float size)
     {
+        // Texture coordinates in tiles of the world, so every environment's ground material works unscaled.
         var mesh = TrackPieces.TexturedGroundQuad(size, size, "Ground Plane");
+        var uv = mesh.uv;
+        float repeats = size / GroundTileSize;
+        for (int i = 0; i < uv.Length; i++)
+        {
+            uv[i] *= repeats;
+        }
+
+        mesh.uv = uv;
         return mesh;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thumbkart.Content.Tuning;
+using Thumbkart.Content;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Paths;
 using Thumbkart.Platform.Physics;
@@ -29,7 +30,7 @@ public static class TrackPieces
         resources.Register(TrackResources.DefaultRoadMaterial, road);
         resources.Register(TrackResources.DefaultSkyTexture, sky);
         resources.Register(TrackResources.DefaultGroundTexture, ground);
-        resources.Register(TrackResources.DecceleratorTexture, stripes);
+        resources.Register(TrackResources.DefaultDecceleratorTexture, stripes);
 
         resources.Register(TrackResources.PathCreatorPrefab, new ObjectTemplate("PathCreatorPrefab", engine => BuildLevelRoot(engine, road, underside, sky, ground, stripes)));
         resources.Register(TrackResources.FinishLine, FinishLineTemplate());
@@ -99,6 +100,7 @@ public static class TrackPieces
 
             var trigger = Child(root, "Finish Trigger");
             trigger.tag = TrackTags.FinishLine;
+            trigger.layer = GameLayers.Pickup;
             var box = trigger.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(2f * ArchHalfSpan, 6f, 1f);
@@ -153,7 +155,7 @@ public static class TrackPieces
             .ToMesh("Coin");
         return new ObjectTemplate("Coin", engine =>
         {
-            var root = new GameObject(engine, "Coin") { tag = TrackTags.Coin };
+            var root = new GameObject(engine, "Coin") { tag = TrackTags.Coin, layer = GameLayers.Pickup };
             var trigger = root.AddComponent<SphereCollider>();
             trigger.isTrigger = true;
             trigger.radius = 1.2f;
@@ -209,7 +211,7 @@ public static class TrackPieces
         var mesh = TexturedGroundQuad(size, size, name);
         return new ObjectTemplate(name, engine =>
         {
-            var root = new GameObject(engine, name) { tag = tag };
+            var root = new GameObject(engine, name) { tag = tag, layer = GameLayers.Pickup };
             var trigger = root.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
             trigger.size = new Vector3(size, 2f, size);

@@ -20,7 +20,7 @@ public static class TrackResources
     public const string DefaultRoadMaterial = "Tracks/Materials/Road";
     public const string DefaultSkyTexture = "Tracks/Textures/Sky";
     public const string DefaultGroundTexture = "Tracks/Textures/Ground";
-    public const string DecceleratorTexture = "Tracks/Textures/Deccelerator";
+    public const string DefaultDecceleratorTexture = "Tracks/Textures/Deccelerator";
 
     public static string Level(string name) => LevelPrefix + name;
 
@@ -38,5 +38,8 @@ public static class TrackResources
     public static string GroundTexture(string environment) => EnvironmentPrefix + environment + "/GroundMaterial/GroundTexture";
 
     /// <summary>Optional: the sky texture a prebuilt level of this environment carries (the default sky otherwise).</summary>
-    public static string SkyTexture(string environment) => EnvironmentPrefix + environment + "/SkyTexture/Sky";
+    public static string SkyTexture(string environment) => EnvironmentPrefix + environment + "/Sky";
+
+    /// <summary>Optional: the decelerator pad texture of this environment (the default stripes otherwise).</summary>
+    public static string DecceleratorTexture(string environment) => EnvironmentPrefix + environment + "/Deccelerator";
 }

@@ -38,12 +38,19 @@ public static class KartTuning
     /// <summary>Slows a coasting kart (nothing held): about a third of its speed goes each second.</summary>
     public const float Drag = 0.45f;
 
-    /// <summary>Solid box of the kart, centred this high above the kart's node; its bottom stays clear of the road.</summary>
+    /// <summary>
+    /// Where the body sits on the kart's node: its bottom clear of the road, and ahead of the node, so the kart
+    /// turns about its rear. That also keeps a wall touching the nose outside the obstacle test's sphere at its
+    /// start (a sphere cast ignores what it starts in), so a kart pressed nose-first into a border still re-plans.
+    /// </summary>
+    public static readonly Vector3 BodyOffset = new(0f, 0f, 1.1f);
+
+    /// <summary>Solid box of the kart, in the node's frame.</summary>
     public static readonly Vector3 ColliderSize = new(1.3f, 0.8f, 2.1f);
-    public static readonly Vector3 ColliderCenter = new(0f, 0.55f, 0f);
+    public static readonly Vector3 ColliderCenter = BodyOffset + new Vector3(0f, 0.65f, 0f);
 
     /// <summary>The point the camera looks at, in the kart's own frame: a little ahead and above.</summary>
-    public static readonly Vector3 CameraTarget = new(0f, 1.1f, 2.5f);
+    public static readonly Vector3 CameraTarget = BodyOffset + new Vector3(0f, 1.1f, 2.5f);
 
     // ---- computer steering (Ghost) ----
 
@@ -58,11 +65,9 @@ public static class KartTuning
     public static readonly Vector3[] ProbeDirections =
     [
         new(-1f, 0f, 1f),
-        new(-0.6f, 0f, 1f),
-        new(-0.3f, 0f, 1f),
+        new(-0.5f, 0f, 1f),
         new(0f, 0f, 1f),
-        new(0.3f, 0f, 1f),
-        new(0.6f, 0f, 1f),
+        new(0.5f, 0f, 1f),
         new(1f, 0f, 1f),
     ];
 
@@ -70,8 +75,9 @@ public static class KartTuning
     /// never; the karts have their own layer, so the probes look past them).</summary>
     public static int BarrierLayers => GameLayers.BarrierMask | (1 << Platform.Layers.Default);
 
-    /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast.</summary>
-    public const float DistanceCheat = 60f;
+    /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast, and one this far ahead at half speed. Large
+    /// enough that a kart left behind comes back at a speed the borders still hold.</summary>
+    public const float DistanceCheat = 150f;
 
     /// <summary>Catch-up dead zone: how far behind the player a computer kart may fall before it speeds up.</summary>
     public const float DistanceBeforeCheat = 12f;
@@ -92,7 +98,7 @@ public static class KartTuning
     // ---- camera rig (CameraManager) ----
 
     /// <summary>Rig offset from the kart: y up, z along the kart's forward axis (negative is behind).</summary>
-    public static readonly Vector3 PlayerDecal = new(0f, 4.2f, -8f);
+    public static readonly Vector3 PlayerDecal = new(0f, 4.2f, -7f);
 
     /// <summary>Offset from the kart to the close-up position at the finish.</summary>
     public static readonly Vector3 ZoomPosition = new(2.5f, 2.2f, -3.5f);

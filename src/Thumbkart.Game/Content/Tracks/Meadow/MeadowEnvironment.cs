@@ -26,6 +26,8 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
 
     public Color DustColor => new(0.62f, 0.52f, 0.36f);
 
+    public Color FogColor => new(0.8f, 0.9f, 0.98f);
+
     public void Register(ResourceStore resources)
     {
         string root = TrackResources.EnvironmentPrefix + EnvironmentName;
@@ -51,7 +53,7 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         resources.Register(root + "/RoadMaterial/Road", road);
 
         var grass = TrackTextures.Ground("Meadow Grass", new Color(0.45f, 0.72f, 0.3f), new Color(0.32f, 0.58f, 0.22f), new Color(0.95f, 0.9f, 0.45f), 42);
-        var ground = new Material("Meadow Ground") { mainTexture = grass, mainTextureScale = new Vector2(SkyGroundBuilder.GroundRepeats, SkyGroundBuilder.GroundRepeats) };
+        var ground = new Material("Meadow Ground") { mainTexture = grass };
         resources.Register(root + "/GroundMaterial/Ground", ground);
 
         resources.Register(TrackResources.SkyTexture(EnvironmentName),
