@@ -61,6 +61,8 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
         new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
             (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
+        new("--record-audio", "PATH", "write everything the game plays to a WAV file (also with --headless)",
+            (o, v) => SetText(v, s => o.RecordAudioPath = s)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];

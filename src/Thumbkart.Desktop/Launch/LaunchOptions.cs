@@ -39,6 +39,9 @@ internal sealed class LaunchOptions
     /// <summary>Drivers to browse right once the skin shop opens by itself; null: it does not open.</summary>
     public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
+
+    /// <summary>A WAV file that receives everything the mixer plays.</summary>
+    public string? RecordAudioPath { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }
