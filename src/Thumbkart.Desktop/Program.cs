@@ -42,6 +42,8 @@ internal static class Program
         var engine = GameStartup.CreateEngine(options, output, error);
         if (engine is null)
             return 1;
+        using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
+        DesktopAudio.ApplyWindowSettings(engine, options);
         if (options.Headless)
         {
             using (engine)
@@ -52,9 +54,9 @@ internal static class Program
             }
         }
 
-        AudioProbe.TryStart(output);
         using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
+        DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;
     }
 }

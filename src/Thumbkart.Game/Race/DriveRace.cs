@@ -60,6 +60,9 @@ public sealed class DriveRace
     private void Create(int level, bool mirrored, RoadCreatorManager? track)
     {
         var e = Engine;
+
+        // The authored skins first: the kart content fills in stand-ins only where the catalogue is empty.
+        SkinContent.Register(e.Resources);
         var problems = GameContent.Register(e);
         for (int i = 0; i < problems.Count; i++)
         {

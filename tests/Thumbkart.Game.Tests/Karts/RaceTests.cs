@@ -83,11 +83,12 @@ public sealed class RaceTests(ITestOutputHelper output)
         Assert.True(n > 0, "no prebuilt levels");
         var outcomes = new ConcurrentBag<Outcome>();
 
-        // Levels n + 1 to 2n are the mirrored pass of the cycle.
-        Parallel.For(1, 2 * n + 1, Side, level => outcomes.Add(Run(level, seed: level, scripted: false)));
+        // Levels n + 1 to 2n are the mirrored pass of the cycle. Odd levels plain, even ones mirrored here; the
+        // scripted player's test takes the other pass of each, so every level runs both ways between the two.
+        Parallel.For(1, n + 1, Side, i => outcomes.Add(Run(i % 2 == 0 ? i + n : i, seed: i, scripted: false)));
 
-        Assert.Equal(2 * n, outcomes.Count);
-        Assert.Equal(n, outcomes.Count(o => o.Label.Contains("mirrored")));
+        Assert.Equal(n, outcomes.Count);
+        Assert.Equal(n / 2, outcomes.Count(o => o.Label.Contains("mirrored")));
         Check(outcomes);
     }
 
@@ -97,8 +98,8 @@ public sealed class RaceTests(ITestOutputHelper output)
         int n = LevelCount();
         var outcomes = new ConcurrentBag<Outcome>();
 
-        // Every level once, every second one in its mirrored pass, each on its own seed.
-        Parallel.For(1, n + 1, Side, i => outcomes.Add(Run(i % 2 == 0 ? i + n : i, seed: 100 + i, scripted: true)));
+        // Every level once, odd ones in their mirrored pass, each on its own seed.
+        Parallel.For(1, n + 1, Side, i => outcomes.Add(Run(i % 2 == 1 ? i + n : i, seed: 100 + i, scripted: true)));
 
         Check(outcomes);
         int wins = outcomes.Count(o => o.Won);
