@@ -15,6 +15,7 @@ public sealed class SoakTests
     public void Races_won_lost_and_replayed_leave_the_game_as_they_found_it()
     {
         int races = Long.Pick(6, 200);
+        // Races 1, 5, 9 ... are first left from the pause screen (Retry, or Main menu every eighth).
         using var folder = new TempFolder();
         using var game = GameFixture.InGame(folder.Path, GameFixture.Record(level: 1), seed: 11);
         (int objects, int tweens, int routines)? baseline = null;
@@ -24,6 +25,8 @@ public sealed class SoakTests
         {
             // Two wins for one loss: the levels move on, and the lost ones are replayed.
             bool win = race % 3 != 2;
+            if (race % 4 == 1)
+                PauseMidRace(game, abandon: race % 8 == 5);
             int levelBefore = game.Game.datas.level;
             RunRace(game, win);
 
@@ -59,6 +62,37 @@ public sealed class SoakTests
         GC.Collect();
         long lastMemory = GC.GetTotalMemory(forceFullCollection: true);
         Assert.True(lastMemory < firstMemory + 64L * 1024 * 1024, $"managed memory grew from {firstMemory} to {lastMemory} bytes");
+    }
+
+    /// <summary>Starts a race and leaves it from the pause screen a few seconds in: Retry restarts the countdown on
+    /// the same level (the race is then let finish), Main menu drops it.</summary>
+    private static void PauseMidRace(GameFixture game, bool abandon)
+    {
+        game.Play();
+        var controller = game.Game;
+        Assert.True(game.Until(() => controller.playerScript.canMove, 5f), "the countdown never released the player");
+        game.Seconds(4f);
+        controller.menuManagerScript.CreatePauseMenu();
+        game.Engine.Step(GameFixture.Frame);
+        var pause = controller.menuManagerScript.pauseMenuScript!;
+        if (abandon)
+        {
+            pause.MainMenuClicked();
+            game.WaitForMainMenu();
+            return;
+        }
+
+        pause.Retry();
+        game.Engine.Step(GameFixture.Frame);
+        Assert.True(controller.gameOn);
+        Assert.True(game.Until(() => controller.playerScript.canMove, 5f), "the retried countdown never released the player");
+        controller.playerScript.canControl = false;
+        controller.playerScript.cheatModifier = 1.6f;
+        Assert.True(game.Until(() => controller.endMenuScript.IsAlive(), 400f), "the retried race never finished");
+        var results = controller.endMenuScript!;
+        results.timer = 0f;
+        (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
+        game.WaitForMainMenu();
     }
 
     /// <summary>Plays one race from the main menu to the results screen: a win at a speed no computer kart
