@@ -6,6 +6,7 @@ using Thumbkart.Platform;
 using Thumbkart.Platform.Audio;
 using Thumbkart.Platform.Input;
 using Thumbkart.Platform.UI;
+using Thumbkart.Skins;
 
 namespace Thumbkart.Audio;
 
@@ -48,6 +49,11 @@ public sealed class SoundDirector : Behaviour
     private string? lastCountdown;
     private bool lastGameOn;
     private float nextThudTime;
+    private SkinMenu? shop;
+    private int lastSkinShown;
+    private bool lastPopupShown;
+    private int lastCurrency;
+    private int lastCoinCurrency;
     private bool lastPlayerMoving;
     private int lastSkinAnnounced;
     private int lastCoinToSpawn;
@@ -311,17 +317,60 @@ public sealed class SoundDirector : Behaviour
         var hud = game.PersistantMenuScrip;
         if (hud.IsAlive())
         {
+            // Gains add to the balance and to the flights waiting alike, and the HUD sends at most one flight a
+            // frame: one left exactly when the waiting count is one below what the gain made it. A purchase takes
+            // both down together (no flight); a save loaded into the balance moves the balance alone.
             int waiting = hud.coinToSpawn;
-            for (int i = waiting; i < lastCoinToSpawn; i++)
+            int currency = game.datas.currency;
+            int expected = lastCoinToSpawn + (currency - lastCoinCurrency);
+            if (expected - waiting == 1 && coinTickCount < coinTicks.Length)
             {
-                if (coinTickCount < coinTicks.Length)
-                {
-                    coinTicks[coinTickCount++] = CoinFlightTime;
-                }
+                coinTicks[coinTickCount++] = CoinFlightTime;
             }
 
+            lastCoinCurrency = currency;
             lastCoinToSpawn = waiting;
         }
+
+        Shop(game);
+    }
+
+    // The shop: a slide when the carousel moves to another skin, the purchase when coins are spent in it, and the
+    // refusal when the not-enough-coins popup opens.
+    private void Shop(GameManagerScript game)
+    {
+        var open = game.skinMenuScript.IsAlive() ? game.skinMenuScript : null;
+        if (open is not null && !ReferenceEquals(open, shop))
+        {
+            lastSkinShown = open.ActualSkinID;
+            lastPopupShown = false;
+            lastCurrency = game.datas.currency;
+        }
+
+        shop = open;
+        if (shop.IsAlive())
+        {
+            if (shop!.ActualSkinID != lastSkinShown)
+            {
+                Play(bank.Slide, 0.6f, Vary(0.04f));
+            }
+
+            lastSkinShown = shop.ActualSkinID;
+            var popup = shop.selectButton.IsAlive() && shop.selectButton.notEnoughCoinPopup.IsAlive()
+                && shop.selectButton.notEnoughCoinPopup.gameObject.activeInHierarchy;
+            if (popup && !lastPopupShown)
+            {
+                Play(bank.NotEnoughCoins, 0.7f);
+            }
+
+            lastPopupShown = popup;
+            if (game.datas.currency < lastCurrency)
+            {
+                Play(bank.Purchase, 0.75f);
+            }
+        }
+
+        lastCurrency = game.datas.currency;
     }
 
     private void UpdateCoinTicks()

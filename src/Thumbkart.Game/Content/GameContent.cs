@@ -1,5 +1,6 @@
 using Thumbkart.Content.Karts;
 using Thumbkart.Content.Screens;
+using Thumbkart.Content.Skins;
 using Thumbkart.Content.Tracks;
 using Thumbkart.Platform;
 using Thumbkart.Tracks;
@@ -34,7 +35,8 @@ public static class GameContent
             }
         }
 
-        // The kart templates; stand-in skins fill the catalogue where no skin is registered yet.
+        // The authored kart bodies and the nineteen drivers first, so the kart templates find them.
+        SkinContent.Register(store);
         KartContent.Register(engine);
         ScreenTemplates.Register(engine);
         return problems;

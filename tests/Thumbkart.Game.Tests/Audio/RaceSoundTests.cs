@@ -4,6 +4,7 @@ using Thumbkart.Platform;
 using Thumbkart.Platform.Audio;
 using Thumbkart.Platform.Input;
 using Thumbkart.Platform.UI;
+using Thumbkart.Skins;
 
 namespace Thumbkart.Game.Tests.Audio;
 
@@ -211,5 +212,41 @@ public sealed class RaceSoundTests
         // Without sound in the engine the call is harmless.
         using var silent = new Engine(1);
         SoundDirector.PlayUi(silent, sound);
+    }
+
+    [Fact]
+    public void The_shop_slides_refuses_and_sells_with_their_sounds_and_a_purchase_queues_no_coin_ticks()
+    {
+        using var folder = new TempFolder();
+        var (game, _, director) = Start(folder);
+        using (game)
+        {
+            var started = new List<string>();
+            director.Service!.Mixer.Started += clip => started.Add(clip.Name);
+            var controller = game.Game;
+            controller.GainCurrency(600);
+            Assert.True(game.Until(() => controller.PersistantMenuScrip.coinToSpawn == 0, 60f));
+            game.Seconds(1f);
+            Assert.Equal(600, started.Count(n => n == "CoinTick"));
+            controller.menuManagerScript.CreateSkinMenu();
+            game.Seconds(0.5f);
+            var shop = controller.skinMenuScript!;
+            started.Clear();
+
+            shop.ActualSkinID = 1;
+            shop.MoveToSkin();
+            game.Seconds(0.2f);
+            Assert.Equal(["Slide"], started);
+
+            started.Clear();
+            shop.selectButton.notEnoughCoinPopup.gameObject.SetActive(true);
+            game.Seconds(0.2f);
+            Assert.Equal(["NotEnoughCoins"], started);
+
+            started.Clear();
+            controller.GainCurrency(-ButtonManager.SkinPrice);
+            game.Seconds(2f);
+            Assert.Equal(["Purchase"], started);
+        }
     }
 }

@@ -9,7 +9,7 @@ public sealed class SkinUnlockTests
     [InlineData(4, new[] { 0 })]
     [InlineData(5, new[] { 0, 1 })]
     [InlineData(14, new[] { 0, 1, 2 })]
-    [InlineData(1000, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]
+    [InlineData(1000, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 })]
     public void A_save_missing_earned_drivers_gets_one_announcement_per_driver_in_catalogue_order(int level, int[] announced)
     {
         using var folder = new TempFolder();
@@ -18,7 +18,7 @@ public sealed class SkinUnlockTests
         using var game = GameFixture.InGame(folder.Path, record);
         var c = game.Game;
         var catalogue = c.SkinManagerScript.allCharacterSkin;
-        Assert.Equal(8, catalogue.Length);
+        Assert.Equal(19, catalogue.Length);
 
         Assert.Equal(announced, c.menuManagerScript.skinUnlockedAnnounced);
         var expected = announced.Select(id => catalogue[id].name).ToList();
