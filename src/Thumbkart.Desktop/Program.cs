@@ -39,6 +39,8 @@ internal static class Program
             return 1;
 
         var engine = GameStartup.CreateEngine(options, output, error);
+        using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
+        DesktopAudio.ApplyWindowSettings(engine, options);
         if (options.Headless)
         {
             using (engine)
@@ -49,9 +51,9 @@ internal static class Program
             }
         }
 
-        AudioProbe.TryStart(output);
         using var host = new DesktopHost(options, new EngineSession(engine), output, error);
         host.Run();
+        DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;
     }
 }

@@ -72,6 +72,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         InactiveSleepTime = TimeSpan.Zero;
     }
 
+    /// <summary>The windowed size and full-screen state at the end, which the settings file keeps.</summary>
+    public (int Width, int Height, bool FullScreen) WindowState => graphics.IsFullScreen
+        ? (windowedSize.X, windowedSize.Y, true)
+        : (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight, false);
+
     /// <summary>The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run"/> returns.</summary>
     public int ExitCode { get; private set; }
 

@@ -73,7 +73,12 @@ internal static class GameStartup
             engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
         engine.SetService(new Thumbkart.Game.HostWindow());
         if (options.Demo)
-            new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+        {
+            var pilot = new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
+            pilot.finishAfter = options.DemoFinish ?? 0f;
+        }
+        if (options.Shop is { } shop)
+            new GameObject(engine, "ShopOpener").AddComponent<Thumbkart.Skins.ShopOpener>().browse = shop;
         Thumbkart.Content.GameScene.Start(engine);
         return engine;
     }

@@ -45,6 +45,10 @@ internal static class CommandLineParser
             (o, v) => SetText(v, s => o.SkinGallery = s)),
         new("--demo", null, "the game plays by itself: presses Play, drives, goes on to the next race",
             (o, _) => { o.Demo = true; return null; }),
+        new("--demo-finish", "S", "with --demo, end each race S seconds after the start as if the kart crossed the line",
+            (o, v) => SetFloat(v, 0.1f, 3600f, f => o.DemoFinish = f)),
+        new("--shop", "N", "open the skin shop once the main menu shows, moved N drivers to the right of the player's",
+            (o, v) => SetInt(v, 0, 1_000, n => o.Shop = n)),
         new("--free-drive", null, "drive the sphere kart on a practice ground instead of the game",
             (o, _) => { o.FreeDrive = true; return null; }),
         new("--benchmark-frames", "N", "render N frames as fast as possible, print median and 99th-percentile frame time, exit",
@@ -57,6 +61,8 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, int.MinValue, int.MaxValue, n => o.ViewGenerated = n)),
         new("--drive", "N", "race level N with every kart released; with --headless the computer steers the player's kart and each kart's result is printed",
             (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
+        new("--record-audio", "PATH", "write everything the game plays to a WAV file (also with --headless)",
+            (o, v) => SetText(v, s => o.RecordAudioPath = s)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -249,6 +255,16 @@ internal static class CommandLineParser
         if (n < min || n > max)
             return min == int.MinValue ? $"{value} is out of range" : $"{value} is not between {min} and {max}";
         set((int)n);
+        return null;
+    }
+
+    private static string? SetFloat(string value, float min, float max, Action<float> set)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+            return $"'{value}' is not a number";
+        if (f < min || f > max)
+            return $"{value} is not between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)}";
+        set(f);
         return null;
     }
 

@@ -33,7 +33,15 @@ internal sealed class LaunchOptions
 
     /// <summary>The game plays by itself (presses Play, drives, goes on), for demos and screenshots.</summary>
     public bool Demo { get; set; }
+
+    /// <summary>With <see cref="Demo"/>: each race ends this many seconds after the start, as if won there.</summary>
+    public float? DemoFinish { get; set; }
+    /// <summary>Drivers to browse right once the skin shop opens by itself; null: it does not open.</summary>
+    public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
+
+    /// <summary>A WAV file that receives everything the mixer plays.</summary>
+    public string? RecordAudioPath { get; set; }
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }

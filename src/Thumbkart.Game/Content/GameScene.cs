@@ -91,8 +91,8 @@ public static class GameScene
             e.Resources.Load<ObjectTemplate>(ScreenPaths.MainMenu),
             e.Resources.Load<ObjectTemplate>(ScreenPaths.GameMenu),
             e.Resources.Load<ObjectTemplate>(ScreenPaths.Results),
-            null, // the skin shop is not built yet: its control opens the coming-soon screen
-            null, // the skin unlocked popup is not built yet: the announcements are recorded
+            e.Resources.Load<ObjectTemplate>(ShopScreen.Path),
+            e.Resources.Load<ObjectTemplate>(SkinUnlockedScreen.Path),
             e.Resources.Load<ObjectTemplate>(ScreenPaths.ComingSoon),
         ];
         menus.basicTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.BasicLook)!;

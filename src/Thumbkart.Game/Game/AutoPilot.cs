@@ -14,6 +14,12 @@ public sealed class AutoPilot : Behaviour
     public float resultsWait = 3f;
     public float playerSpeed = 1.5f;
 
+    /// <summary>When above zero, each race ends once this many seconds have passed since the player's release and
+    /// the player leads, as if the kart had crossed the line there (to reach the results quickly).</summary>
+    public float finishAfter;
+
+    private float raceTime;
+
     private float menuTime;
     private float resultsTime;
 
@@ -32,6 +38,13 @@ public sealed class AutoPilot : Behaviour
         {
             player.canControl = false;
             player.cheatModifier = playerSpeed;
+        }
+
+        raceTime = game.gameOn && player.canMove ? raceTime + Time.deltaTime : 0f;
+        if (finishAfter > 0f && raceTime > finishAfter && game.GetPlayerPlace() == 1)
+        {
+            raceTime = 0f;
+            game.GameOverMaster(true);
         }
 
         menuTime = game.mainMenuScript.IsAlive() && !game.gameOn ? menuTime + Time.deltaTime : 0f;

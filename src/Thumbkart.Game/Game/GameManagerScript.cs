@@ -49,7 +49,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     public GameMenu? gameMenuScript;
 
     /// <summary>The skin shop while one exists; set by the menu manager.</summary>
-    public GameObject? skinMenuScript;
+    public Thumbkart.Skins.SkinMenu? skinMenuScript;
 
     /// <summary>The results screen; set by the screen when it starts.</summary>
     public GameWinMenu? endMenuScript;
@@ -170,7 +170,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
         if (!mainMenuScript.IsAlive())
         {
-            menuManagerScript.CreateMainMenu();
+            Menus?.CreateMainMenu();
         }
         else
         {
@@ -200,7 +200,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     {
         startText.gameObject.SetActive(true);
         gameOn = true;
-        menuManagerScript.CreateGameMenu();
+        Menus?.CreateGameMenu();
         CountdownStep("3", 0, countdownStep2 ??= IAStartIntermediary);
     }
 
@@ -249,20 +249,20 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
             if (iaFinishCount >= 2)
             {
                 CountRaceBehind();
-                menuManagerScript.CreateGameWinButNotFirst();
+                Menus?.CreateGameWinButNotFirst();
             }
             else
             {
                 racesBehind = 0;
                 datas.level += 1;
                 SaveDatas();
-                menuManagerScript.CreateGameWinMenu();
-                PersistantMenuScrip.ActivateSkipButton(false);
+                Menus?.CreateGameWinMenu();
+                Hud?.ActivateSkipButton(false);
             }
         }
         else
         {
-            menuManagerScript.CreateGameLooseMenu();
+            Menus?.CreateGameLooseMenu();
             playerScript.Loose();
         }
     }
@@ -278,12 +278,12 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         racesBehind = 0;
         datas.level += 1;
         SaveDatas();
-        PersistantMenuScrip.ActivateSkipButton(false);
+        Hud?.ActivateSkipButton(false);
         if (gameOn)
         {
             gameMenuScript?.DestroyMenu();
             gameOn = false;
-            menuManagerScript.CreateGameWinMenu();
+            Menus?.CreateGameWinMenu();
             playerScript.canControl = false;
         }
         else
@@ -338,7 +338,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         racesBehind++;
         if (racesBehind >= RacesBehindBeforeSkip)
         {
-            PersistantMenuScrip.ActivateSkipButton(true);
+            Hud?.ActivateSkipButton(true);
         }
     }
 
@@ -347,13 +347,23 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     {
         Vibrate(HapticKind.Medium);
         datas.currency += gain;
-        PersistantMenuScrip.coinToSpawn += gain;
+        if (Hud is { } hud)
+        {
+            hud.coinToSpawn += gain;
+        }
+
         SetMonayText();
         SaveDatas();
     }
 
     /// <summary>Shows the coin balance.</summary>
-    public void SetMonayText() => PersistantMenuScrip.moneyText.text = datas.currency.ToString(CultureInfo.InvariantCulture);
+    public void SetMonayText()
+    {
+        if (Hud is { } hud)
+        {
+            hud.moneyText.text = datas.currency.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>Unlocks every driver the level counter has earned (one per five levels, from the first), one
     /// announcement each, in catalogue order.</summary>
@@ -366,7 +376,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
             if (!datas.characterSkinUnlocked.Contains(skins[ID].name))
             {
                 UnlockSkin(ID);
-                menuManagerScript.CreateSkinUnlockedMenu(ID);
+                Menus?.CreateSkinUnlockedMenu(ID);
             }
         }
     }
@@ -386,6 +396,10 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
         unlocked.Add(name);
         SaveDatas();
+        if (skinMenuScript.IsAlive())
+        {
+            skinMenuScript!.selectButton.changeAppearance(0);
+        }
     }
 
     /// <summary>Plays one haptic of <paramref name="kind"/> unless switched off or one played less than
@@ -428,6 +442,11 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         3 => "RD",
         _ => "TH",
     };
+
+    // Scenes made of a part of the game (the drive mode, level baking) have no screens: the flow goes on without them.
+    private MenuManager? Menus => menuManagerScript.IsAlive() ? menuManagerScript : null;
+
+    private PersistantMenu? Hud => PersistantMenuScrip.IsAlive() ? PersistantMenuScrip : null;
 
     // A scene without a save manager (the drive mode, level baking) keeps its record in memory only.
     private void SaveDatas()

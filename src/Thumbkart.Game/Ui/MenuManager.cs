@@ -69,7 +69,7 @@ public sealed class MenuManager : Behaviour
             return;
         }
 
-        game.skinMenuScript = Create(SkinMenuIndex);
+        game.skinMenuScript = Create(SkinMenuIndex).GetComponent<Thumbkart.Skins.SkinMenu>();
     }
 
     public void CreateSettingMenu()
@@ -88,7 +88,8 @@ public sealed class MenuManager : Behaviour
         skinUnlockedAnnounced.Add(skinUnlockedID);
         if (allMenus[SkinUnlockedIndex] is not null)
         {
-            Create(SkinUnlockedIndex);
+            // Set before the popup's start, which shows that skin.
+            Create(SkinUnlockedIndex).GetComponent<Thumbkart.Skins.SkinUnlockedMessage>()!.skinUnlocked = skinUnlockedID;
         }
     }
 

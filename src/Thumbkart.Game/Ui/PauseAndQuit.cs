@@ -53,6 +53,9 @@ public sealed class PauseAndQuit : Behaviour
         {
             menus.comingSoonMenu!.Close();
         }
+        else if (Thumbkart.Skins.ShopKeys.Back(game))
+        {
+        }
         else if (game.mainMenuScript.IsAlive())
         {
             menus.CreateQuitMenu();

@@ -39,6 +39,11 @@ public sealed class EventSystem
         return engine.GetService(static e => new EventSystem(e));
     }
 
+    /// <summary>Raised after any button of this engine is pressed (clicked or submitted while interactable), for sounds.</summary>
+    public event Action<Button>? buttonPressed;
+
+    internal void RaiseButtonPressed(Button button) => buttonPressed?.Invoke(button);
+
     /// <summary>Where pointer, navigation, submit and cancel come from (the engine's devices unless replaced); null reads nothing.</summary>
     public IUiInput? input { get; set; }
 

@@ -58,9 +58,14 @@ public sealed class EndToEndTests
             Assert.True(saved.applicationOpened);
         }
 
+        // A later start reads the save and writes nothing.
+        var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(Path.Combine(folder.Path, SaveManager.FileName), stamp);
         using (var again = new GameFixture(folder.Path, seed: 8))
         {
             var menu = again.WaitForMainMenu();
+            again.Seconds(0.5f);
+            Assert.Equal(stamp, File.GetLastWriteTimeUtc(again.SavePath));
             Assert.Equal("LEVEL 2", menu.LevelText.text);
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), again.Game.PersistantMenuScrip.moneyText.text);
         }

@@ -80,7 +80,7 @@ public sealed class ScreensTests
     }
 
     [Fact]
-    public void The_shop_control_opens_one_coming_soon_screen_that_Esc_closes_back_to_the_menu()
+    public void The_shop_control_opens_one_skin_shop_that_Esc_closes_back_to_the_menu()
     {
         using var folder = new TempFolder();
         using var game = GameFixture.InGame(folder.Path);
@@ -88,6 +88,29 @@ public sealed class ScreensTests
         var menu = game.Game.mainMenuScript!;
         menu.skinMenuButton.onClick.Invoke();
         menu.skinMenuButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        var shop = game.Game.skinMenuScript!;
+        Assert.Single(menus.GetComponentsInChildrenList<Thumbkart.Skins.SkinMenu>());
+        Assert.False(menus.comingSoonMenu.IsAlive());
+        game.Engine.Step(Frame);
+        Assert.Same(shop.selectButton.selectButton.gameObject, game.Selected);
+
+        game.Tap(Key.Escape);
+        Assert.False(shop.IsAlive());
+        Assert.True(menu.IsAlive());
+        Assert.False(menus.quitMenuScript.IsAlive());
+        game.Engine.Step(Frame);
+        Assert.Same(menu.playButton.gameObject, game.Selected);
+    }
+
+    [Fact]
+    public void The_coming_soon_screen_opens_once_and_Esc_closes_it_back_to_the_menu()
+    {
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path);
+        var menus = game.Game.menuManagerScript;
+        var menu = game.Game.mainMenuScript!;
+        menus.CreateComingSoonMenu();
         game.Engine.Step(Frame);
         var soon = menus.comingSoonMenu!;
         Assert.Single(menus.GetComponentsInChildrenList<ComingSoonMenu>());

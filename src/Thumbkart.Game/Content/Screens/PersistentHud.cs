@@ -20,9 +20,9 @@ public static class PersistentHud
         var root = canvas.rectTransform;
         var menu = root.gameObject.AddComponent<PersistantMenu>();
 
-        var bank = k.Panel(root, "Coins", TopLeft, new Vector2(200f, -75f), new Vector2(330f, 104f), ScreenLooks.Panel, edged: true);
-        var icon = k.Picture(bank.rectTransform, "Coin Icon", k.Art.coin, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(76f, 76f));
-        menu.moneyText = k.Label(bank.rectTransform, "Balance", "0", 64f, k.Looks.basic, new Vector2(0f, 0.5f), new Vector2(210f, 2f), new Vector2(210f, 90f));
+        var bank = k.Panel(root, "Coins", TopLeft, new Vector2(185f, -66f), new Vector2(300f, 92f), ScreenLooks.Panel, edged: true);
+        var icon = k.Picture(bank.rectTransform, "Coin Icon", k.Art.coin, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(68f, 68f));
+        menu.moneyText = k.Label(bank.rectTransform, "Balance", "0", 58f, k.Looks.basic, new Vector2(0f, 0.5f), new Vector2(190f, 2f), new Vector2(190f, 80f));
         menu.coinEnd = icon.transform;
         menu.coinStart = k.Widget(root, "Coin Start", Center, new Vector2(0f, -60f), Vector2.Zero);
         menu.coinPrefab = k.Engine.Resources.Load<ObjectTemplate>(ScreenPaths.FlyingCoin)!;
@@ -33,7 +33,7 @@ public static class PersistentHud
         skip.gameObject.SetActive(false);
         menu.skipButton = skip;
 
-        var countdown = k.Label(root, "StartText", "3", 360f, k.Looks.gold, Center, new Vector2(0f, 80f), new Vector2(600f, 440f));
+        var countdown = k.Label(root, "StartText", "3", 360f, k.Looks.gold, Center, new Vector2(0f, 170f), new Vector2(600f, 440f));
         countdown.gameObject.SetActive(false);
 
         var fpsLabel = k.Label(root, "FPS", "", 30f, k.Looks.small, BottomLeft, new Vector2(190f, 30f), new Vector2(360f, 44f), TextAnchor.MiddleLeft);

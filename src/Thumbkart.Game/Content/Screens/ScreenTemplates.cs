@@ -40,20 +40,33 @@ public static class ScreenTemplates
         store.Register(ScreenPaths.Pause, new ObjectTemplate("Pause", e => Pause(new ScreenKit(e, art, looks))));
         store.Register(ScreenPaths.Quit, new ObjectTemplate("Quit", e => Quit(new ScreenKit(e, art, looks))));
         store.Register(ScreenPaths.FlyingCoin, new ObjectTemplate("Coin", e => FlyingCoin(new ScreenKit(e, art, looks))));
+        ShopScreen.Register(store, art, looks);
+        SkinUnlockedScreen.Register(store, art, looks);
     }
 
     private static GameObject MainMenu(ScreenKit k)
     {
         var canvas = k.Canvas("MainMenu", ScreenOrder);
+        // Drawn through the UI camera like the skin shop and the unlock popups, so they can stand over it.
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
         var root = canvas.rectTransform;
         var menu = root.gameObject.AddComponent<MainMenu>();
 
         // A soft dark band behind the title keeps it readable over any sky.
-        var band = k.Picture(root, "Title Band", k.Art.fade, Top, new Vector2(0f, -190f), new Vector2(4000f, 380f));
+        var band = k.Picture(root, "Title Band", k.Art.fade, Top, new Vector2(0f, -230f), new Vector2(4000f, 460f));
         band.color = ScreenLooks.Navy.WithAlpha(0.55f);
 
-        var title = k.Label(root, "Title", "THUMBKART", 170f, k.Looks.gold, Top, new Vector2(0f, -150f), new Vector2(1400f, 200f));
-        var levelPanel = k.Panel(root, "Level", Top, new Vector2(0f, -300f), new Vector2(420f, 100f), ScreenLooks.Panel, edged: true);
+        // The title spans the screen's width less the corners, and shrinks to fit tall, narrow windows.
+        var title = k.Label(root, "Title", "THUMBKART", 170f, k.Looks.gold, Top, new Vector2(0f, -200f), new Vector2(1400f, 190f));
+        var titleRt = title.rectTransform;
+        titleRt.anchorMin = new Vector2(0f, 1f);
+        titleRt.anchorMax = new Vector2(1f, 1f);
+        titleRt.sizeDelta = new Vector2(-80f, 190f);
+        titleRt.anchoredPosition = new Vector2(0f, -200f);
+        title.enableAutoSizing = true;
+        title.fontSizeMin = 60f;
+        title.fontSizeMax = 170f;
+        var levelPanel = k.Panel(root, "Level", Top, new Vector2(0f, -350f), new Vector2(420f, 100f), ScreenLooks.Panel, edged: true);
         menu.LevelText = k.Label(levelPanel.rectTransform, "LevelText", "LEVEL 1", 68f, k.Looks.basic, Center, new Vector2(0f, 2f), new Vector2(400f, 90f));
 
         var play = k.Button(root, "Play", "PLAY", ScreenLooks.Go, Bottom, new Vector2(0f, 230f), new Vector2(520f, 150f), 96f);
@@ -75,7 +88,7 @@ public static class ScreenTemplates
         k.AddFocusFrame(vibration.rectTransform, new Vector2(380f, 110f));
         menu.soundToggle = toggle;
 
-        k.Label(root, "Hint", "Hold to drive, drag to steer", 38f, k.Looks.small, Top, new Vector2(0f, -385f), new Vector2(1000f, 56f));
+        k.Label(root, "Hint", "Hold to drive, drag to steer", 38f, k.Looks.small, Top, new Vector2(0f, -435f), new Vector2(1000f, 56f));
 
         var hand = k.Picture(play.rectTransform(), "Hand", k.Art.hand, new Vector2(1f, 0f), new Vector2(-20f, -10f), new Vector2(120f, 120f));
         menu.hand = hand.transform;
@@ -87,7 +100,6 @@ public static class ScreenTemplates
 
         var magic = root.gameObject.AddComponent<MagicUIElement>();
         magic.ShowEndLaunchIdle = true;
-        var titleRt = title.rectTransform;
         var levelRt = levelPanel.rectTransform;
         var playRt = play.rectTransform();
         magic.showTweens =

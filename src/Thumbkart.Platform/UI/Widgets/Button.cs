@@ -14,6 +14,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         if (IsInteractable())
         {
             onClick.Invoke();
+            EventSystem.Of(Engine).RaiseButtonPressed(this);
         }
     }
 }
