@@ -94,7 +94,7 @@ public sealed class EnvironmentResourcesTests
 
     [Theory]
     [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
-    public void TheBorderPieceIsABarrierFromTheGroundUpAsLongAsTheSpacing(string name)
+    public void TheBorderPieceIsABarrierFromTheGroundUpReachingPastTheWidestSpacingTowardThePieceItFaces(string name)
     {
         using var f = new EnvironmentFixture();
         var piece = f.Engine.Instantiate(f.Border(name));
@@ -107,9 +107,17 @@ public sealed class EnvironmentResourcesTests
         var bounds = box.bounds;
         Assert.InRange(bounds.min.Y, -DecorationFactory.BorderPivotHeight - 0.05f, -DecorationFactory.BorderPivotHeight + 0.05f);
         Assert.True(bounds.max.Y >= 0f);
-        Assert.InRange(bounds.size.Z, DecorationFactory.BorderLength - 0.1f, DecorationFactory.BorderLength + 0.3f);
+
+        // Half a spacing ahead of the pivot, and back toward the predecessor (+z) past the widest spacing the
+        // border points keep (1.15 of it), so neighbours overlap on the outside of a bend; the mesh as far.
+        const float half = DecorationFactory.BorderLength * 0.5f;
+        const float widest = 1.15f * DecorationFactory.BorderLength - half + 0.5f;
+        Assert.InRange(bounds.min.Z, -half - 0.1f, -half + 0.1f);
+        Assert.InRange(bounds.max.Z, widest, DecorationFactory.BorderLength);
         var mesh = piece.GetComponent<MeshFilter>()!.sharedMesh!;
         Assert.InRange(mesh.bounds.min.Y, -DecorationFactory.BorderPivotHeight - 0.05f, -DecorationFactory.BorderPivotHeight + 0.05f);
+        Assert.InRange(mesh.bounds.min.Z, -half - 0.1f, -half + 0.1f);
+        Assert.InRange(mesh.bounds.max.Z, bounds.max.Z - 0.1f, bounds.max.Z + 0.1f);
     }
 
     [Theory]

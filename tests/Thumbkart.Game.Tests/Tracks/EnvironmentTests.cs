@@ -19,7 +19,7 @@ public sealed class EnvironmentTests
         }
 
         resources.Register(TrackResources.FarDecoration(name) + "/Far", DecorationTemplates.Piece("Far", new Mesh("Far"), material, new Vector3(4f, 4f, 4f)));
-        resources.Register(TrackResources.SideCollider(name), DecorationTemplates.Border(name + " border", new Mesh("b"), material, new Vector3(0.5f, 1.9f, 5f)));
+        resources.Register(TrackResources.SideCollider(name), DecorationTemplates.Border(name + " border", new Mesh("b"), material, new Vector3(0.5f, 1.9f, 5f), 1.5f));
         resources.Register(TrackResources.RoadMaterial(name), new Material(name + " road"));
         resources.Register(TrackResources.GroundMaterial(name), new Material(name + " ground"));
     }

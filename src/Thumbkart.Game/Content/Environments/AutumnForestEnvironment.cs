@@ -45,7 +45,7 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
         new("RockyKnoll", RockyKnoll),
     ];
 
-    public override BorderRecipe Border { get; } = new("HayBales", HayBales, new Vector3(0f, 0.5f, 0f), new Vector3(1.05f, 1f, DecorationFactory.BorderLength));
+    public override BorderRecipe Border { get; } = new("HayBales", HayBales, new Vector3(0f, 0.5f, DecorationFactory.BorderColliderCenterZ), new Vector3(1.05f, 1f, DecorationFactory.BorderColliderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("AutumnForest Road", new RoadLook(
         SurfaceLow: Color.FromHex("#3E3A39"),
@@ -241,6 +241,11 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
             b.AddBox(new Vector3(0f, 0.5f, z - half * 0.22f), new Vector3(1.08f, 1.02f, 0.08f));
             b.AddBox(new Vector3(0f, 0.5f, z + half * 0.22f), new Vector3(1.08f, 1.02f, 0.08f));
         }
+
+        // The row runs on into the next piece, a hair thinner so it hides inside that piece's first bale on a straight.
+        const float from = half - 0.03f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = Color.FromHex("#D9AE42");
+        b.AddBevelledBox(new Vector3(0f, 0.485f, (from + to) * 0.5f), new Vector3(1.01f, 0.97f, to - from), 0.12f);
 
         SceneryParts.Tuft(b, new Vector3(0.3f, 1f, 0.6f), 0.35f, Color.FromHex("#F0CC62"), 795, 4);
     }

@@ -41,7 +41,7 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         new("SeaStacks", SeaStacks),
     ];
 
-    public override BorderRecipe Border { get; } = new("DuneFence", DuneFence, new Vector3(0f, 0.55f, 0f), new Vector3(0.4f, 1.1f, DecorationFactory.BorderLength));
+    public override BorderRecipe Border { get; } = new("DuneFence", DuneFence, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.4f, 1.1f, DecorationFactory.BorderColliderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Beach Road", new RoadLook(
         SurfaceLow: Color.FromHex("#66625E"),
@@ -287,7 +287,14 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         b.color = Color.FromHex("#5A4632");
         b.AddBox(new Vector3(0f, 0.75f, 0f), new Vector3(0.14f, 0.05f, DecorationFactory.BorderLength));
         b.AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(0.14f, 0.05f, DecorationFactory.BorderLength));
+
+        // Wires and sand run on into the next piece, a hair thinner so they hide inside its own on a straight.
+        const float from = DecorationFactory.BorderLength * 0.5f, to = DecorationFactory.BorderOverlapEnd;
+        var middle = (from + to) * 0.5f;
+        b.AddBox(new Vector3(0f, 0.75f, middle), new Vector3(0.12f, 0.045f, to - from));
+        b.AddBox(new Vector3(0f, 0.3f, middle), new Vector3(0.12f, 0.045f, to - from));
         b.color = Sand;
+        b.AddBox(new Vector3(0f, 0.085f, middle), new Vector3(0.66f, 0.17f, to - from));
         using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(0.35f, 0.18f, 1f)))
         {
             b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, DecorationFactory.BorderLength));

@@ -14,6 +14,22 @@ internal static class DecorationFactory
     /// <summary>Length of a border piece along the road: the spacing the border points are laid at.</summary>
     public const float BorderLength = 5f;
 
+    /// <summary>
+    /// How far a border piece reaches past its length back toward the piece it faces (+z: every piece after the
+    /// first of a chain looks at its predecessor). Border points lie up to 1.15 spacings apart on the outside of
+    /// bends, and pieces that only touch leave slits a probe's ray slips through.
+    /// </summary>
+    public const float BorderOverlap = 0.3f * BorderLength;
+
+    /// <summary>The border's collider runs from -BorderLength / 2 to BorderLength / 2 + BorderOverlap along z.</summary>
+    public const float BorderColliderLength = BorderLength + BorderOverlap;
+
+    /// <summary>Centre along z of the border's collider.</summary>
+    public const float BorderColliderCenterZ = BorderOverlap * 0.5f;
+
+    /// <summary>Where the overlap part of a border mesh ends along z.</summary>
+    public const float BorderOverlapEnd = BorderLength * 0.5f + BorderOverlap;
+
     /// <summary>How far above the road the border points lie; the piece's pivot sits there, so its mesh reaches down to the ground.</summary>
     public const float BorderPivotHeight = 0.95f;
 

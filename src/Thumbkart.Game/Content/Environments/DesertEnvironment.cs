@@ -40,7 +40,7 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         new("Spire", Spire),
     ];
 
-    public override BorderRecipe Border { get; } = new("RanchFence", RanchFence, new Vector3(0f, 0.65f, 0f), new Vector3(0.45f, 1.3f, DecorationFactory.BorderLength));
+    public override BorderRecipe Border { get; } = new("RanchFence", RanchFence, new Vector3(0f, 0.65f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.45f, 1.3f, DecorationFactory.BorderColliderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Desert Road", new RoadLook(
         SurfaceLow: Color.FromHex("#9E6A45"),
@@ -251,6 +251,13 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
         b.color = Color.FromHex("#8D6039");
         b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
+
+        // The rails run on into the next piece, a hair thinner so they hide inside its rails on a straight.
+        const float from = half + 0.025f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = WoodLight;
+        b.AddBox(new Vector3(0f, 1.0f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
+        b.color = Color.FromHex("#8D6039");
+        b.AddBox(new Vector3(0f, 0.5f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
         b.color = Sand;
         b.AddBox(new Vector3(0f, 0.04f, 0f), new Vector3(0.7f, 0.08f, 0.7f));
     }

@@ -39,7 +39,7 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         new("Summit", Summit),
     ];
 
-    public override BorderRecipe Border { get; } = new("SnowWall", SnowWall, new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1.1f, DecorationFactory.BorderLength));
+    public override BorderRecipe Border { get; } = new("SnowWall", SnowWall, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(1f, 1.1f, DecorationFactory.BorderColliderLength));
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Snowfield Road", new RoadLook(
         SurfaceLow: Color.FromHex("#5E6B7E"),
@@ -240,7 +240,13 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
             b.AddBevelledBox(new Vector3(0f, 1.05f, z), new Vector3(0.8f, 0.14f, half - 0.3f), 0.06f);
         }
 
+        // The wall runs on into the next piece, a hair thinner so it hides inside that piece's first block on a straight.
+        const float from = half - 0.02f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = Color.FromHex("#EAF0F8");
+        b.AddBevelledBox(new Vector3(0f, 0.485f, (from + to) * 0.5f), new Vector3(0.96f, 0.97f, to - from), 0.15f);
+
         b.color = SnowShadow;
         b.AddBox(new Vector3(0f, 0.06f, 0f), new Vector3(1.3f, 0.12f, half * 2f));
+        b.AddBox(new Vector3(0f, 0.055f, (half + to) * 0.5f), new Vector3(1.26f, 0.11f, to - half));
     }
 }

@@ -28,9 +28,10 @@ public static class DecorationTemplates
 
     /// <summary>
     /// A border piece: a solid box of <paramref name="colliderSize"/> centred on the pivot, which the generator puts
-    /// 0.95 above the road edge; the mesh hangs down from it to the ground.
+    /// 0.95 above the road edge (the mesh hangs down from it to the ground), lengthened by <paramref name="overlap"/>
+    /// along +z. Every piece after the first faces its predecessor, so the extra length closes the gap to it.
     /// </summary>
-    public static ObjectTemplate Border(string name, Mesh mesh, Material material, Vector3 colliderSize)
+    public static ObjectTemplate Border(string name, Mesh mesh, Material material, Vector3 colliderSize, float overlap)
     {
         return new ObjectTemplate(name, engine =>
         {
@@ -39,7 +40,8 @@ public static class DecorationTemplates
             root.AddComponent<MeshFilter>().sharedMesh = mesh;
             root.AddComponent<MeshRenderer>().sharedMaterial = material;
             var box = root.AddComponent<BoxCollider>();
-            box.size = colliderSize;
+            box.size = colliderSize + new Vector3(0f, 0f, overlap);
+            box.center = new Vector3(0f, 0f, overlap * 0.5f);
             return root;
         });
     }

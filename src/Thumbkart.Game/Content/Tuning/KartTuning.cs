@@ -65,19 +65,22 @@ public static class KartTuning
     public static readonly Vector3[] ProbeDirections =
     [
         new(-1f, 0f, 1f),
-        new(-0.5f, 0f, 1f),
+        new(-0.6f, 0f, 1f),
+        new(-0.3f, 0f, 1f),
         new(0f, 0f, 1f),
-        new(0.5f, 0f, 1f),
+        new(0.3f, 0f, 1f),
+        new(0.6f, 0f, 1f),
         new(1f, 0f, 1f),
     ];
 
-    /// <summary>What the probes see: borders and back walls on the barrier layer or the default one (trigger volumes
-    /// never; the karts have their own layer, so the probes look past them).</summary>
-    public static int BarrierLayers => GameLayers.BarrierMask | (1 << Platform.Layers.Default);
+    /// <summary>What the probes see: borders and back walls, all on the barrier layer (trigger volumes never; the karts
+    /// have their own layer, so the probes look past them).</summary>
+    public static int BarrierLayers => GameLayers.BarrierMask;
 
-    /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast, and one this far ahead at half speed. Large
-    /// enough that a kart left behind comes back at a speed the borders still hold.</summary>
-    public const float DistanceCheat = 150f;
+    /// <summary>Catch-up scale: a computer kart this far beyond the dead zone runs twice as fast, and one this far ahead at
+    /// half speed. A kart left far behind comes back at up to three times the speed; the borders hold it, as they
+    /// leave no gaps.</summary>
+    public const float DistanceCheat = 60f;
 
     /// <summary>Catch-up dead zone: how far behind the player a computer kart may fall before it speeds up.</summary>
     public const float DistanceBeforeCheat = 12f;

@@ -26,8 +26,15 @@ public static class TrackTuning
     /// <summary>Straight run-out after the finish line.</summary>
     public const float roadContinueAfterEndValue = 60f;
 
-    /// <summary>Spacing of the border pieces along the road; a border piece is this long.</summary>
+    /// <summary>Spacing of the border pieces along the road; a border piece is this long, plus its overlap.</summary>
     public const float colliderInterval = 5f;
+
+    /// <summary>
+    /// How far a border piece reaches beyond its own length back toward the piece it faces. The cleaned border
+    /// points lie up to 1.15 intervals apart on the outside of bends, and pieces that merely touch still leave slits
+    /// a ray slips through; 0.3 of an interval closes both with room to spare.
+    /// </summary>
+    public const float borderOverlap = 0.3f * colliderInterval;
 
     /// <summary>Consecutive levels that share an environment.</summary>
     public const int ConsecutivSameLevel = 3;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Thumbkart.Platform;
+using Thumbkart.Content.Tuning;
 using Thumbkart.Platform.Rendering;
 
 namespace Thumbkart.Content.Tracks.Meadow;
@@ -45,7 +46,8 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         resources.Register(root + "/FarDecoration/Mountain", () => DecorationTemplates.Piece("Mountain", Mountain(), material, new Vector3(76f, 46f, 76f)));
         resources.Register(root + "/FarDecoration/Outcrop", () => DecorationTemplates.Piece("Outcrop", Outcrop(new GameRandom(106)), material, new Vector3(16f, 6f, 16f)));
 
-        resources.Register(root + "/SideCollider/PlaceHolderSideCollider", () => DecorationTemplates.Border("PlaceHolderSideCollider", Barrier(), material, new Vector3(0.7f, 1.9f, 5f)));
+        resources.Register(root + "/SideCollider/PlaceHolderSideCollider", () => DecorationTemplates.Border("PlaceHolderSideCollider", Barrier(), material,
+            new Vector3(0.7f, 1.9f, TrackTuning.colliderInterval), TrackTuning.borderOverlap));
 
         var asphalt = TrackTextures.Asphalt("Meadow Asphalt", new Color(0.32f, 0.33f, 0.35f), new Color(0.97f, 0.97f, 0.92f), 17);
         // Generated roads take this material as it stands: one repeat per ~20 units on a 1,400-unit road.
@@ -158,6 +160,11 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
         var white = new Color(0.95f, 0.95f, 0.95f);
         b.Box(new Vector3(0f, -0.55f, -1.24f), new Vector3(0.6f, 0.8f, 2.44f), red);
         b.Box(new Vector3(0f, -0.55f, 1.24f), new Vector3(0.6f, 0.8f, 2.44f), white);
+
+        // The overlap toward the piece this one faces: a hair thinner, so on a straight it hides inside that
+        // piece's red block instead of flickering against it, and on a bend it fills the wedge between the two.
+        const float start = 2.46f, end = 2.5f + TrackTuning.borderOverlap;
+        b.Box(new Vector3(0f, -0.57f, (start + end) * 0.5f), new Vector3(0.56f, 0.76f, end - start), white);
         return b.ToMesh("Barrier");
     }
 }
