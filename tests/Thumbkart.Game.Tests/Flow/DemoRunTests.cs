@@ -21,6 +21,8 @@ public sealed class DemoRunTests
             var controller = game.Game;
             int level = controller.datas.level;
             Assert.True(game.Until(() => controller.playerScript.canMove, 10f), $"level {level}: the player was never released");
+            // The save's level has earned drivers it does not hold: their popups are answered before the race.
+            Assert.Null(controller.menuManagerScript.GetComponentInChildren<Thumbkart.Skins.SkinUnlockedMessage>());
             var player = controller.playerScript.transform;
             float startZ = player.position.Z, minZ = startZ;
             string? wrongPlace = null;
