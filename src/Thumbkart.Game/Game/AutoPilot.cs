@@ -51,7 +51,16 @@ public sealed class AutoPilot : Behaviour
         if (menuTime > menuWait)
         {
             menuTime = 0f;
-            game.mainMenuScript!.Play();
+            // A new driver's popup is answered first, as a player would, rather than left over the race.
+            var popup = game.menuManagerScript.GetComponentInChildren<Thumbkart.Skins.SkinUnlockedMessage>();
+            if (popup.IsAlive())
+            {
+                popup!.closeMenuButton.onClick.Invoke();
+            }
+            else
+            {
+                game.mainMenuScript!.Play();
+            }
         }
 
         var results = game.endMenuScript;

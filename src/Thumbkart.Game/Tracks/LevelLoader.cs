@@ -51,6 +51,7 @@ public sealed class LevelLoader : Behaviour
         var template = Resources.Load<ObjectTemplate>(TrackResources.LevelPrefix + levels[index])!;
         var level = Instantiate(template, transform);
         ActualRoad = level.GetComponent<RoadCreatorManager>()!;
+        GameManagerScript.instance.levelLimit = ActualRoad.levelLimit;
 
         var skyGround = GameManagerScript.instance.skyGroundScript;
         skyGround.groundRenderer.material!.mainTexture = ActualRoad.ground;

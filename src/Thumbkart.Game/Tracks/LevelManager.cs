@@ -122,9 +122,10 @@ public sealed partial class LevelManager : Behaviour
         CreateTrees();
         StartCoroutine(CreateFarDecoration());
 
+        ActualRoad.levelLimit = lastSectorEnd.Y - roadContinueAfterEndValue;
         if (GameManagerScript.instance is { } game)
         {
-            game.levelLimit = lastSectorEnd.Y - roadContinueAfterEndValue;
+            game.levelLimit = ActualRoad.levelLimit;
         }
 
         var finish = Instantiate(finishingLinePrefab, ActualRoad.transform);

@@ -251,6 +251,7 @@ public static class PrebuiltLevels
         var root = TrackPieces.BuildLevelRoot(engine, parts.road, parts.underside, parts.sky, parts.ground, parts.deccelerator);
         root.name = level.name;
         var manager = root.GetComponent<RoadCreatorManager>()!;
+        manager.levelLimit = level.levelLimit;
 
         manager.bezierScript.bezierPath = new Platform.Paths.BezierPath(level.anchors, isClosed: false, Platform.Paths.PathSpace.XZ)
         {

@@ -45,4 +45,7 @@ public sealed class RoadCreatorManager : Behaviour
 
     /// <summary>Start marker: its world position and forward are the karts' start pose; hidden at load.</summary>
     public Transform startPosition = null!;
+
+    /// <summary>World z at which this level's track ends; the lost-race results measure progress against it.</summary>
+    public float levelLimit;
 }
