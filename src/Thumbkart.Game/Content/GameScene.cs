@@ -65,19 +65,13 @@ public static class GameScene
         var skins = new GameObject(e, "SkinManager").AddComponent<SkinManager>();
 
         var camera = e.Instantiate(e.Resources.Load<ObjectTemplate>(KartResources.CameraRig)!).GetComponent<CameraManager>()!;
-        var skyGround = SkyGroundBuilder.Build(e,
-            e.Resources.Load<Texture2D>(TrackResources.DefaultSkyTexture)!,
-            e.Resources.Load<Texture2D>(TrackResources.DefaultGroundTexture)!);
+        var skyGround = DefaultSkyGround(e);
 
         var loader = new GameObject(e, "LevelLoader").AddComponent<LevelLoader>();
         loader.cameraMirror = camera.cameraHorizontalFlipper;
         TrackSetup.ConfigureLoader(loader, LevelNames(e));
 
-        var roster = new GameObject(e, "IAsManager").AddComponent<IAsManager>();
-        roster.GhostPrefab = e.Resources.Load<ObjectTemplate>(KartResources.GhostPrefab)!;
-        roster.horizontalGap = KartTuning.HorizontalGap;
-        roster.verticalGap = KartTuning.VerticalGap;
-        roster.numberPerLine = KartTuning.NumberPerLine;
+        var roster = Roster(e);
 
         var player = e.Instantiate(e.Resources.Load<ObjectTemplate>(KartResources.PlayerKart)!).GetComponent<Player>()!;
 
@@ -85,18 +79,7 @@ public static class GameScene
         var looks = ScreenLooks.Create();
         var hud = PersistentHud.Build(new ScreenKit(e, art, looks));
 
-        var menus = new GameObject(e, "MenuManager").AddComponent<MenuManager>();
-        menus.allMenus =
-        [
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.MainMenu),
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.GameMenu),
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.Results),
-            e.Resources.Load<ObjectTemplate>(ShopScreen.Path),
-            e.Resources.Load<ObjectTemplate>(SkinUnlockedScreen.Path),
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.ComingSoon),
-        ];
-        menus.basicTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.BasicLook)!;
-        menus.goldTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.GoldLook)!;
+        var menus = Menus(e, withShop: true);
         menus.pauseMenu = e.Resources.Load<ObjectTemplate>(ScreenPaths.Pause)!;
         menus.quitMenu = e.Resources.Load<ObjectTemplate>(ScreenPaths.Quit)!;
 
@@ -114,18 +97,13 @@ public static class GameScene
         game.skyGroundScript = skyGround;
         game.PersistantMenuScrip = hud.menu;
         game.startText = hud.countdown;
-        game.acceleratorValue = TrackTuning.acceleratorValue;
-        game.acceleratortime = TrackTuning.acceleratortime;
-        game.decceleratorValue = TrackTuning.decceleratorValue;
-        game.decceleratortime = TrackTuning.decceleratortime;
-        game.returnToNormalTime = TrackTuning.returnToNormalTime;
-        game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
-        game.sensibility = KartTuning.Sensibility;
+        Tune(game);
         controllerObject.AddComponent<PauseAndQuit>();
         return game;
     }
 
-    private static string[] LevelNames(Engine e)
+    /// <summary>The registered prebuilt levels, in play order.</summary>
+    internal static string[] LevelNames(Engine e)
     {
         var paths = e.Resources.PathsUnder(TrackResources.LevelPrefix.TrimEnd('/'));
         var names = new string[paths.Count];
@@ -137,8 +115,56 @@ public static class GameScene
         return names;
     }
 
+    /// <summary>The kart roster with its grid layout and ghost template; the game decides when it fills.</summary>
+    internal static IAsManager Roster(Engine e)
+    {
+        var roster = new GameObject(e, "IAsManager").AddComponent<IAsManager>();
+        roster.GhostPrefab = e.Resources.Load<ObjectTemplate>(KartResources.GhostPrefab)!;
+        roster.horizontalGap = KartTuning.HorizontalGap;
+        roster.verticalGap = KartTuning.VerticalGap;
+        roster.numberPerLine = KartTuning.NumberPerLine;
+        return roster;
+    }
+
+    /// <summary>The screen manager with its screens and text looks. Without <paramref name="withShop"/> the shop
+    /// and unlock slots stay empty, which the manager reads as "no skin screens".</summary>
+    internal static MenuManager Menus(Engine e, bool withShop)
+    {
+        var menus = new GameObject(e, "MenuManager").AddComponent<MenuManager>();
+        menus.allMenus =
+        [
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.MainMenu),
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.GameMenu),
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.Results),
+            withShop ? e.Resources.Load<ObjectTemplate>(ShopScreen.Path) : null,
+            withShop ? e.Resources.Load<ObjectTemplate>(SkinUnlockedScreen.Path) : null,
+            e.Resources.Load<ObjectTemplate>(ScreenPaths.ComingSoon),
+        ];
+        menus.basicTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.BasicLook)!;
+        menus.goldTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.GoldLook)!;
+        return menus;
+    }
+
+    /// <summary>The controller's speed pads and steering sensibility, from the tuning tables.</summary>
+    internal static void Tune(GameManagerScript game)
+    {
+        game.acceleratorValue = TrackTuning.acceleratorValue;
+        game.acceleratortime = TrackTuning.acceleratortime;
+        game.decceleratorValue = TrackTuning.decceleratorValue;
+        game.decceleratortime = TrackTuning.decceleratortime;
+        game.returnToNormalTime = TrackTuning.returnToNormalTime;
+        game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
+        game.sensibility = KartTuning.Sensibility;
+    }
+
+    /// <summary>The sky and ground in their default textures; each level dresses them with its own.</summary>
+    internal static SkyGround DefaultSkyGround(Engine e) =>
+        SkyGroundBuilder.Build(e,
+            e.Resources.Load<Texture2D>(TrackResources.DefaultSkyTexture)!,
+            e.Resources.Load<Texture2D>(TrackResources.DefaultGroundTexture)!);
+
     // Sun, ambient light and a haze that meets the sky at the horizon.
-    private static void Light(Engine e)
+    internal static void Light(Engine e)
     {
         var world = RenderWorld.Of(e);
         var haze = new Color(0.74f, 0.85f, 0.95f);

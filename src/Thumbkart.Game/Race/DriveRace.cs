@@ -71,7 +71,8 @@ public sealed class DriveRace
 
         MagicUIManager.Ensure(e);
         e.Tweens.SetCapacity(2000, 50);
-        var skyGround = Dress(e);
+        GameScene.Light(e);
+        var skyGround = GameScene.DefaultSkyGround(e);
 
         Input = new GameObject(e, "InputManager").AddComponent<InputManager>();
         Skins = new GameObject(e, "SkinManager").AddComponent<SkinManager>();
@@ -79,18 +80,7 @@ public sealed class DriveRace
 
         // The persistent HUD shows the coins; the menus give the finish its results screen.
         var hud = PersistentHud.Build(new ScreenKit(e, ScreenArt.Create(), ScreenLooks.Create()));
-        var menus = new GameObject(e, "MenuManager").AddComponent<MenuManager>();
-        menus.allMenus =
-        [
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.MainMenu),
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.GameMenu),
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.Results),
-            null,
-            null,
-            e.Resources.Load<ObjectTemplate>(ScreenPaths.ComingSoon),
-        ];
-        menus.basicTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.BasicLook)!;
-        menus.goldTextMaterial = e.Resources.Load<Platform.UI.TextLook>(ScreenPaths.GoldLook)!;
+        var menus = GameScene.Menus(e, withShop: false);
 
         var gameObject = new GameObject(e, "GameManager");
         Game = gameObject.AddComponent<GameManagerScript>();
@@ -98,13 +88,7 @@ public sealed class DriveRace
         Game.menuManagerScript = menus;
         Game.PersistantMenuScrip = hud.menu;
         Game.startText = hud.countdown;
-        Game.acceleratorValue = TrackTuning.acceleratorValue;
-        Game.acceleratortime = TrackTuning.acceleratortime;
-        Game.decceleratorValue = TrackTuning.decceleratorValue;
-        Game.decceleratortime = TrackTuning.decceleratortime;
-        Game.returnToNormalTime = TrackTuning.returnToNormalTime;
-        Game.speedModificationTimeLast = TrackTuning.speedModificationTimeLast;
-        Game.sensibility = KartTuning.Sensibility;
+        GameScene.Tune(Game);
         Game.SkinManagerScript = Skins;
         Game.cameraManagerScript = Camera;
         Game.skyGroundScript = skyGround;
@@ -130,11 +114,7 @@ public sealed class DriveRace
         Game.playerScript = Player;
         Player.PlayerInit();
 
-        Roster = new GameObject(e, "IAsManager").AddComponent<IAsManager>();
-        Roster.GhostPrefab = e.Resources.Load<ObjectTemplate>(KartResources.GhostPrefab)!;
-        Roster.horizontalGap = KartTuning.HorizontalGap;
-        Roster.verticalGap = KartTuning.VerticalGap;
-        Roster.numberPerLine = KartTuning.NumberPerLine;
+        Roster = GameScene.Roster(e);
         Game.IAsManagerScript = Roster;
         Roster.CreateIAs(KartTuning.ComputerKartCount);
 
@@ -159,34 +139,5 @@ public sealed class DriveRace
     }
 
     /// <summary>The registered prebuilt levels, in play order.</summary>
-    public static string[] PrebuiltLevelNames(Engine e)
-    {
-        var paths = e.Resources.PathsUnder(TrackResources.LevelPrefix.TrimEnd('/'));
-        var names = new string[paths.Count];
-        for (int i = 0; i < names.Length; i++)
-        {
-            names[i] = paths[i].Substring(TrackResources.LevelPrefix.Length);
-        }
-
-        return names;
-    }
-
-    /// <summary>Sun, ambient light and fog, and the sky and ground that levels dress with their textures.</summary>
-    private static SkyGround Dress(Engine e)
-    {
-        var world = RenderWorld.Of(e);
-        var haze = new Color(0.74f, 0.85f, 0.95f);
-        world.settings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
-        world.settings.fog = true;
-        world.settings.fogColor = haze;
-        world.settings.fogStartDistance = 120f;
-        world.settings.fogEndDistance = 420f;
-
-        var sun = new GameObject(e, "Sun");
-        sun.transform.rotation = Rotations.Euler(48f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 0.85f;
-
-        return SkyGroundBuilder.Build(e, e.Resources.Load<Texture2D>(TrackResources.DefaultSkyTexture)!,
-            e.Resources.Load<Texture2D>(TrackResources.DefaultGroundTexture)!);
-    }
+    public static string[] PrebuiltLevelNames(Engine e) => GameScene.LevelNames(e);
 }

@@ -40,27 +40,9 @@ internal sealed partial class TweenCore
         duration = MathF.Max(duration, time);
     }
 
+    // Past the delay: the target check and the delay are the same as a single tween's (see Advance).
     private void AdvanceSequence(float dt)
     {
-        if (IsTargetGone())
-        {
-            Finish();
-            return;
-        }
-
-        if (status == TweenStatus.Waiting)
-        {
-            delayLeft -= dt;
-            if (delayLeft > 0f)
-            {
-                return;
-            }
-
-            dt = -delayLeft;
-            delayLeft = 0f;
-            Begin();
-        }
-
         elapsed += dt;
         var pending = false;
         var list = parts!;

@@ -87,12 +87,6 @@ internal sealed partial class TweenCore
     /// <summary>Advances by <paramref name="dt"/> seconds; may finish the tween and run its completion.</summary>
     internal void Advance(float dt)
     {
-        if (property == TweenProperty.Sequence)
-        {
-            AdvanceSequence(dt);
-            return;
-        }
-
         if (IsTargetGone())
         {
             Finish();
@@ -107,10 +101,16 @@ internal sealed partial class TweenCore
                 return;
             }
 
-            // The time left over after the delay already counts towards the first loop.
+            // The time left over after the delay already counts towards the first loop (or the timeline).
             dt = -delayLeft;
             delayLeft = 0f;
             Begin();
+        }
+
+        if (property == TweenProperty.Sequence)
+        {
+            AdvanceSequence(dt);
+            return;
         }
 
         if (duration <= 0f)

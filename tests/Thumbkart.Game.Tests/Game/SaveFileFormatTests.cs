@@ -1,4 +1,5 @@
 using Thumbkart.Platform.Persistence;
+using Thumbkart.Platform.Tests.Persistence;
 
 namespace Thumbkart.Game.Tests.Game;
 
@@ -29,7 +30,7 @@ public sealed class SaveFileFormatTests
     {
         const string listType =
             "System.Collections.Generic.List`1[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
-        var expected = new SaveBytes()
+        var expected = new ByteBuilder()
             // SerializedStreamHeader: root id 1, header id -1, version 1.0
             .U8(0x00).I32(1).I32(-1).I32(1).I32(0)
             // BinaryLibrary 2: our code module, version 0.0.0.0, neutral culture, no public key

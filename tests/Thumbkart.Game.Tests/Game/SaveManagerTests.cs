@@ -1,3 +1,4 @@
+using Thumbkart.Platform.Tests.Persistence;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Persistence;
 using static Thumbkart.Game.Tests.Game.SaveFileFormatTests;
@@ -90,7 +91,7 @@ public sealed class SaveManagerTests : IDisposable
         byte[] good = SaveFileFormat.Write(Record(9, 300, false, 1, ["Tobin_Base", "Ada_Red"], true));
         byte[] flipped = (byte[])good.Clone();
         flipped[9] ^= 0x04; // a bit of the header's major version
-        var header = new SaveBytes().U8(0x00).I32(1).I32(-1).I32(1).I32(0);
+        var header = new ByteBuilder().U8(0x00).I32(1).I32(-1).I32(1).I32(0);
         var manyNames = Enumerable.Range(0, 6000).Select(i => "Driver_Name_" + i).ToList(); // about 100 KB
 
         return new()
