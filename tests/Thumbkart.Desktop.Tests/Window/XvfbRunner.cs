@@ -26,10 +26,29 @@ internal static class XvfbRunner
     public static (int ExitCode, string Output) RunGame(string[] gameArgs, int width, int height, TimeSpan timeout)
     {
         lock (OneAtATime)
-            return RunGameAlone(gameArgs, width, height, timeout);
+        {
+            // Other processes on the machine (another test run, a developer's screenshot) may take the display
+            // number we picked between our pick and the server's start: pick another and try again.
+            var result = (ExitCode: -1, Output: string.Empty);
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                result = RunGameAlone(gameArgs, width, height, timeout, PickDisplay());
+                if (!ServerFailed(result.Output))
+                    return result;
+            }
+            return result;
+        }
     }
 
-    private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout)
+    private static int PickDisplay() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(200, 30000);
+
+    private static bool ServerFailed(string output) =>
+        output.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || output.Contains("Server is already active for display", StringComparison.Ordinal)
+        || output.Contains("Could not open display", StringComparison.OrdinalIgnoreCase)
+        || output.Contains("Could not initialize SDL", StringComparison.OrdinalIgnoreCase);
+
+    private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout, int display)
     {
         var xvfb = XvfbRun.Value ?? throw new InvalidOperationException("xvfb-run missing");
         var game = Path.Combine(AppContext.BaseDirectory, "Thumbkart.dll");
@@ -39,7 +58,7 @@ internal static class XvfbRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", game])
+        foreach (var a in (string[])["-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {width}x{height}x24", "dotnet", game])
             start.ArgumentList.Add(a);
         foreach (var a in gameArgs)
             start.ArgumentList.Add(a);
