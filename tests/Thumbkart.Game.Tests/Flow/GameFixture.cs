@@ -15,15 +15,8 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>Starts from the loading scene, as the game does, on the save in <paramref name="folder"/>.</summary>
     public GameFixture(string folder, int seed = 7)
+        : this(folder, seed, direct: false)
     {
-        Folder = folder;
-        InputManager.ClearStaticState();
-        Engine = new Engine(seed) { RethrowExceptions = true };
-        Engine.SetService(new SaveLocation(folder));
-        Engine.SetService<IHaptics>(Haptics);
-        Engine.SetService(Window);
-        var problems = GameScene.Start(Engine);
-        Assert.Empty(problems);
     }
 
     /// <summary>Opens the game scene at once, on a save holding <paramref name="saved"/> when given, and steps until
@@ -48,8 +41,15 @@ internal sealed class GameFixture : IDisposable
         Engine.SetService(new SaveLocation(folder));
         Engine.SetService<IHaptics>(Haptics);
         Engine.SetService(Window);
-        Assert.Empty(GameScene.Register(Engine));
-        Engine.Scenes.LoadScene(GameScene.GameSceneIndex);
+        if (direct)
+        {
+            Assert.Empty(GameScene.Register(Engine));
+            Engine.Scenes.LoadScene(GameScene.GameSceneIndex);
+        }
+        else
+        {
+            Assert.Empty(GameScene.Start(Engine));
+        }
     }
 
     public NullHaptics Haptics { get; } = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Thumbkart.Karts;
 using Thumbkart.Platform.Rendering;
 
 namespace Thumbkart.Content.Skins;
@@ -11,12 +12,13 @@ namespace Thumbkart.Content.Skins;
 /// </summary>
 internal static class DriverAnimation
 {
-    public const string Blend = "Blend";
-    public const string IdleHead = "IdleHead";
-    public const string Boost = "Boost";
-    public const string Slow = "slow";
-    public const string Idle = "Idle";
-    public const string CoinBox = "CoinBox";
+    // The parameters the karts set: one spelling, theirs.
+    public const string Blend = KartNames.Blend;
+    public const string IdleHead = KartNames.IdleHead;
+    public const string Boost = KartNames.Boost;
+    public const string Slow = KartNames.Slow;
+    public const string Idle = KartNames.Idle;
+    public const string CoinBox = KartNames.CoinBox;
 
     /// <summary>State names besides the pose.</summary>
     public const string DriveState = "Drive";
