@@ -79,11 +79,14 @@ internal static class GameStartup
         if (options.DataDirectory is { } dataDir)
             engine.SetService(new Thumbkart.Game.SaveLocation(Path.GetFullPath(dataDir)));
         engine.SetService(new Thumbkart.Game.HostWindow());
-        if (options.Demo)
+        if (options.Demo || options.SteerPlayer)
         {
             var pilot = new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();
             pilot.finishAfter = options.DemoFinish ?? 0f;
+            pilot.steerOnly = !options.Demo;
         }
+        if (options.ReportScreens)
+            new GameObject(engine, "ScreenReporter").AddComponent<Thumbkart.Game.ScreenReporter>().write = output.WriteLine;
         if (options.Shop is { } shop)
             new GameObject(engine, "ShopOpener").AddComponent<Thumbkart.Skins.ShopOpener>().browse = shop;
         Thumbkart.Content.GameScene.Start(engine, options.LevelsDirectory);
