@@ -88,6 +88,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
             using var game = new WindowedGame(display, ["--data-dir", dataDir, "--steer-player", "--windowed", $"{Width}x{Height}", "--seed", "1"]);
             var driver = new Driver(display, game, output, clock);
 
+            byte[]? previous = null;
             void Shot(ScreenLine line, string name)
             {
                 shots++;
@@ -95,8 +96,12 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                 var rgb = display.Grab();
                 PngFile.Write(path, rgb, Width, Height);
                 var colours = DistinctColours(rgb, step: 4);
-                output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  {Path.GetFileName(path)}: {colours} colours  ({line})");
+                var change = previous is null ? 255 : MeanDifference(previous, rgb, step: 4);
+                previous = rgb;
+                output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  {Path.GetFileName(path)}: {colours} colours, {change:0.0} from the last  ({line})");
                 Assert.True(colours > 40, $"{path} is nearly one colour ({colours} colours) on: {line}");
+                // Each picture is of a new screen: one that equals the last would be a frozen or stale window.
+                Assert.True(change > 1, $"{path} is the picture before it again (mean difference {change:0.00}) on: {line}");
             }
 
             // The main menu of the first level, then the shop.
@@ -238,11 +243,29 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
         return seen.Count;
     }
 
+    private static double MeanDifference(byte[] a, byte[] b, int step)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 0; y < Height; y += step)
+        {
+            for (var x = 0; x < Width; x += step)
+            {
+                var i = (y * Width + x) * 3;
+                sum += Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]);
+                n += 3;
+            }
+        }
+
+        return sum / n;
+    }
+
     /// <summary>Real input on the game's window: pointer moves, button presses and keys through xdotool.</summary>
     private sealed class Driver(XDisplay display, WindowedGame game, ITestOutputHelper output, Stopwatch clock)
     {
-        // Held presses last a few frames: the game reads the devices once a frame.
-        private const string PressTime = "0.15";
+        // The game reads the mouse and the keyboard once a frame, so a press and release between two reads is
+        // never seen: presses are held for longer than the slowest frames of a loaded machine.
+        private const string PressTime = "0.25";
 
         private string window = "";
 
