@@ -10,7 +10,7 @@ namespace Thumbkart.Game;
 
 /// <summary>
 /// A development aid for driving the game from outside (the real-window test under xdotool): writes one line
-/// each time the screen on top changes, once it has stayed for <see cref="settleTime"/> seconds, so its show
+/// each time the screen on top or its focused control changes, once it has stayed for <see cref="settleTime"/> seconds, so its show
 /// animation is over and its controls take clicks. The line names the screen, the level, the coin balance, the
 /// focused control and where every control of the screen is, in window pixels from the top left:
 /// <c>screen main-menu level=16 mirrored=true coins=300 skin=0 focus=Play controls=Play@640,560;Skins@512,430</c>.
@@ -30,9 +30,11 @@ public sealed class ScreenReporter : Behaviour
 
     private Screen shown = Screen.None;
     private EngineObject? shownObject;
+    private GameObject? shownFocus;
     private int shownDetail = int.MinValue;
     private Screen candidate = Screen.None;
     private EngineObject? candidateObject;
+    private GameObject? candidateFocus;
     private int candidateDetail = int.MinValue;
     private float candidateTime;
 
@@ -58,17 +60,21 @@ public sealed class ScreenReporter : Behaviour
     protected override void LateUpdate()
     {
         var (screen, owner, detail) = Current();
-        if (screen != candidate || !ReferenceEquals(owner, candidateObject) || detail != candidateDetail)
+        // A move of the focus is reported too, so keyboard navigation can be followed.
+        var focus = EventSystem.Of(Engine).currentSelectedGameObject;
+        if (screen != candidate || !ReferenceEquals(owner, candidateObject) || detail != candidateDetail || !ReferenceEquals(focus, candidateFocus))
         {
             candidate = screen;
             candidateObject = owner;
             candidateDetail = detail;
+            candidateFocus = focus;
             candidateTime = 0f;
             return;
         }
 
         candidateTime += Time.unscaledDeltaTime;
-        if (candidateTime < settleTime || (screen == shown && ReferenceEquals(owner, shownObject) && detail == shownDetail))
+        if (candidateTime < settleTime
+            || (screen == shown && ReferenceEquals(owner, shownObject) && detail == shownDetail && ReferenceEquals(focus, shownFocus)))
         {
             return;
         }
@@ -76,6 +82,7 @@ public sealed class ScreenReporter : Behaviour
         shown = screen;
         shownObject = owner;
         shownDetail = detail;
+        shownFocus = focus;
         if (screen != Screen.None)
         {
             write?.Invoke(Describe(screen, owner as Component));

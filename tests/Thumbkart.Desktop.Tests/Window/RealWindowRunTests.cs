@@ -113,7 +113,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
             Shot(menu, "main-menu");
 
             driver.Click(menu, "Skins");
-            var shop = game.WaitFor("shop", ScreenTimeout);
+            var shop = game.WaitFor("shop", ScreenTimeout, "main-menu");
             Assert.Equal((0, true), (shop.Int("shown"), shop.Bool("owned")));
             Shot(shop, "shop");
 
@@ -124,7 +124,10 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                     driver.Click(shop, "Right");
                 else
                     driver.Key("Right");
+                // A move of the focus is a line of its own: wait for the line of the driver asked for.
                 shop = game.WaitFor("shop", ScreenTimeout);
+                for (var more = 0; more < 3 && shop.Int("shown") != shown; more++)
+                    shop = game.WaitFor("shop", ScreenTimeout);
                 Assert.True(shop.Int("shown") == shown, $"the shop shows driver {shop.Int("shown")}, not {shown}: {shop}");
                 Assert.True(shop.Bool("owned") == shown <= earned, $"driver {shown} owned should be {shown <= earned}: {shop}");
             }
@@ -153,14 +156,14 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                     driver.Key("Return");
                 }
 
-                var countdown = game.WaitFor("countdown", ScreenTimeout);
+                var countdown = game.WaitFor("countdown", ScreenTimeout, "main-menu");
                 Assert.Equal(level, countdown.Level);
                 var useKey = race % 2 == 1;
                 driver.Hold(useKey);
                 Shot(countdown, $"level{level}-countdown");
-                Shot(game.WaitFor("race", ScreenTimeout), $"level{level}-race");
+                Shot(game.WaitFor("race", ScreenTimeout, "countdown"), $"level{level}-race");
 
-                var results = game.WaitFor("results", RaceTimeout);
+                var results = game.WaitFor("results", RaceTimeout, "race");
                 driver.Release(useKey);
                 Shot(results, $"level{level}-results");
                 if (!results.Bool("first"))
@@ -169,7 +172,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                     behind++;
                     Assert.True(behind <= 2, $"finished behind {behind} times:\n{game.Log}");
                     driver.Click(results, "Continue");
-                    menu = game.WaitFor("main-menu", ScreenTimeout);
+                    menu = game.WaitFor("main-menu", ScreenTimeout, "results");
                     Assert.Equal(level, menu.Level);
                     continue;
                 }
@@ -181,7 +184,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                 else
                     driver.Key("Return");
 
-                menu = game.WaitFor(["main-menu", "skin-unlocked"], ScreenTimeout);
+                menu = game.WaitFor(["main-menu", "skin-unlocked"], ScreenTimeout, "results");
                 while (menu.Screen == "skin-unlocked")
                 {
                     // A driver earned by the level just reached: its popup, closed with OK.
@@ -195,11 +198,15 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                 Shot(menu, $"level{level + 1}-main-menu");
             }
 
-            // Esc asks whether to quit; QUIT closes the window.
+            // Esc asks whether to quit, with STAY focused; Left moves the focus to QUIT, and Enter closes the window.
             driver.Key("Escape");
-            var quit = game.WaitFor("quit", ScreenTimeout);
+            var quit = game.WaitFor("quit", ScreenTimeout, "main-menu");
+            Assert.True(quit.Focus == "No", $"STAY should have the focus: {quit}");
             Shot(quit, "quit");
-            driver.Click(quit, "Yes");
+            driver.Key("Left");
+            quit = game.WaitFor("quit", ScreenTimeout);
+            Assert.True(quit.Focus == "Yes", $"Left should have moved the focus to QUIT: {quit}");
+            driver.Key("Return");
             Assert.True(game.WaitForExit(ScreenTimeout), $"the game did not close after QUIT:\n{game.Log}");
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Log}");
             output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  closed; {won} won, {behind} behind");
