@@ -9,7 +9,7 @@ namespace Thumbkart.Desktop.Tests.Window;
 /// The whole game in its real window under Xvfb, played through real X input events (xdotool): the skin shop
 /// (a driver bought), then races in a row on the mirrored pass of the prebuilt levels, each won and followed to the
 /// next level, and the game quit from its own question. A picture of every screen is saved under
-/// bin/.../real-window/ and checked to hold a real picture; the save file is checked at the end.
+/// bin/.../real-window/from-level-N/ and checked to hold a real picture; the save file is checked at the end.
 /// </summary>
 /// <remarks>
 /// The game runs with two development options: <c>--report-screens</c> prints each screen once it has settled
@@ -67,7 +67,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
         // The drivers the levels have earned are owned; the one bought is past those the run will earn.
         var earned = startLevel / 5;
         var target = (startLevel + levels) / 5 + 1;
-        var pictures = PictureFolder();
+        var pictures = PictureFolder($"from-level-{startLevel}");
         var dataDir = Path.Combine(Path.GetTempPath(), $"thumbkart-real-window-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dataDir);
         var savePath = Path.Combine(dataDir, SaveManager.FileName);
@@ -226,9 +226,9 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
         }
     }
 
-    private static string PictureFolder()
+    private static string PictureFolder(string run)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "real-window");
+        var folder = Path.Combine(AppContext.BaseDirectory, "real-window", run);
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);

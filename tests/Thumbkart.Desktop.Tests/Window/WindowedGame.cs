@@ -69,20 +69,11 @@ internal sealed class WindowedGame : IDisposable
             var left = deadline - clock.Elapsed;
             if (left <= TimeSpan.Zero)
                 throw new TimeoutException($"no {string.Join(" or ", expected)} screen within {timeout.TotalSeconds:0} s:\n{Log}");
-            ScreenLine? line;
-            try
+            if (!screens.TryTake(out var line, left))
             {
-                if (!screens.TryTake(out line, left))
+                if (!screens.IsCompleted)
                     continue;
-            }
-            catch (InvalidOperationException)
-            {
-                line = null;
-            }
-
-            if (line is null)
-            {
-                // Completed: the process is gone.
+                // The output has ended: the process is gone.
                 process.WaitForExit();
                 throw new InvalidOperationException($"the game exited ({process.ExitCode}) while a {string.Join(" or ", expected)} screen was awaited:\n{Log}");
             }
