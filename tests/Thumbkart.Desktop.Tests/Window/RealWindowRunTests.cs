@@ -86,7 +86,10 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
         {
             using var display = XDisplay.Start(Width, Height);
             using var game = new WindowedGame(display, ["--data-dir", dataDir, "--steer-player", "--windowed", $"{Width}x{Height}", "--seed", "1"]);
-            var driver = new Driver(display, game, output, clock);
+            // The steps and what the game printed go beside the pictures, so each picture can be read with its line.
+            var steps = new RunLog(output, Path.Combine(pictures, "run.txt"));
+            using var keepLog = new Finally(() => File.AppendAllText(Path.Combine(pictures, "run.txt"), "\ngame output:\n" + game.Log));
+            var driver = new Driver(display, game, steps, clock);
 
             byte[]? previous = null;
             void Shot(ScreenLine line, string name)
@@ -98,7 +101,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                 var colours = DistinctColours(rgb, step: 4);
                 var change = previous is null ? 255 : MeanDifference(previous, rgb, step: 4);
                 previous = rgb;
-                output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  {Path.GetFileName(path)}: {colours} colours, {change:0.0} from the last  ({line})");
+                steps.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  {Path.GetFileName(path)}: {colours} colours, {change:0.0} from the last  ({line})");
                 Assert.True(colours > 40, $"{path} is nearly one colour ({colours} colours) on: {line}");
                 // Each picture is of a new screen: one that equals the last would be a frozen or stale window.
                 Assert.True(change > 1, $"{path} is the picture before it again (mean difference {change:0.00}) on: {line}");
@@ -107,7 +110,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
             // The main menu of the first level, then the shop.
             var menu = game.WaitFor("main-menu", LaunchTimeout, "loading");
             driver.FindWindow();
-            output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  window up");
+            steps.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  window up");
             Assert.Equal((startLevel, StartCoins), (menu.Level, menu.Coins));
             Assert.Equal(startLevel > 15, menu.Mirrored);
             Shot(menu, "main-menu");
@@ -209,7 +212,7 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
             driver.Key("Return");
             Assert.True(game.WaitForExit(ScreenTimeout), $"the game did not close after QUIT:\n{game.Log}");
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Log}");
-            output.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  closed; {won} won, {behind} behind");
+            steps.WriteLine($"{clock.Elapsed.TotalSeconds,6:0.0} s  closed; {won} won, {behind} behind");
 
             // What the run left in the save.
             var saved = SaveFileFormat.Read(File.ReadAllBytes(savePath));
@@ -265,6 +268,23 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
         }
 
         return sum / n;
+    }
+
+    /// <summary>Test output that is also kept in a file.</summary>
+    private sealed class RunLog(ITestOutputHelper output, string path) : ITestOutputHelper
+    {
+        public void WriteLine(string message)
+        {
+            output.WriteLine(message);
+            File.AppendAllText(path, message + "\n");
+        }
+
+        public void WriteLine(string format, params object[] args) => WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    }
+
+    private sealed class Finally(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 
     /// <summary>Real input on the game's window: pointer moves, button presses and keys through xdotool.</summary>
