@@ -8,7 +8,7 @@ namespace Thumbkart.Desktop.Tests.Window;
 /// <summary>
 /// The whole game in its real window under Xvfb, played through real X input events (xdotool): the skin shop
 /// (a driver bought), then races in a row on the mirrored pass of the prebuilt levels, each won and followed to the
-/// next level, and the game quit from its own question. A picture of every screen is saved under
+/// next level (one paused and resumed on the way), and the game quit from its own question. A picture of every screen is saved under
 /// bin/.../real-window/from-level-N/ and checked to hold a real picture; the save file is checked at the end.
 /// </summary>
 /// <remarks>
@@ -165,6 +165,15 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
                 driver.Hold(useKey);
                 Shot(countdown, $"level{level}-countdown");
                 Shot(game.WaitFor("race", ScreenTimeout, "countdown"), $"level{level}-race");
+                if (race == 1)
+                {
+                    // A pause on the way, with Up still held: Esc, then a click on RESUME.
+                    driver.Key("Escape");
+                    var pause = game.WaitFor("pause", ScreenTimeout, "race");
+                    Shot(pause, $"level{level}-pause");
+                    driver.Click(pause, "Resume");
+                    game.WaitFor("race", ScreenTimeout, "pause");
+                }
 
                 var results = game.WaitFor("results", RaceTimeout, "race");
                 driver.Release(useKey);
