@@ -65,7 +65,7 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--record-audio", "PATH", "write everything the game plays to a WAV file (also with --headless)",
             (o, v) => SetText(v, s => o.RecordAudioPath = s)),
-        new("--steer-player", null, "the computer steers the player's kart, which moves only while the drive input is held (for driving the game from a test)",
+        new("--steer-player", null, "the computer steers the player's kart, which moves only while the drive input is held (for tests of the window)",
             (o, _) => { o.SteerPlayer = true; return null; }),
         new("--report-screens", null, "print a line for each screen shown, with the level, the coins and where its controls are",
             (o, _) => { o.ReportScreens = true; return null; }),

@@ -45,6 +45,7 @@ internal sealed class LaunchOptions
 
     /// <summary>A WAV file that receives everything the mixer plays.</summary>
     public string? RecordAudioPath { get; set; }
+
     /// <summary>The computer steers the player's kart; it moves only while the drive input is held.</summary>
     public bool SteerPlayer { get; set; }
 

@@ -8,8 +8,8 @@ namespace Thumbkart.Game;
 /// computer karts, so it usually wins), and goes on from the results after <see cref="resultsWait"/> seconds.
 /// It lives through scene loads, so it can be created before the loading scene.
 /// With <see cref="steerOnly"/> it leaves the menus to the player and only steers: the player's kart moves while
-/// the player holds the drive input (mouse button, touch, Up or Space) and stands still otherwise, so the race
-/// is still driven by the player's own input, only the steering is the computer's.
+/// the player holds the drive input (mouse button, touch, Up, W, Space or the gamepad's south button) and stands
+/// still otherwise, so the race is still driven by the player's own input; only the steering is the computer's.
 /// </summary>
 public sealed class AutoPilot : Behaviour
 {

@@ -10,9 +10,9 @@ namespace Thumbkart.Game;
 
 /// <summary>
 /// A development aid for driving the game from outside (the real-window test under xdotool): writes one line
-/// each time the screen on top or its focused control changes, once it has stayed for <see cref="settleTime"/> seconds, so its show
-/// animation is over and its controls take clicks. The line names the screen, the level, the coin balance, the
-/// focused control and where every control of the screen is, in window pixels from the top left:
+/// each time the screen on top or its focused control changes, once it has stayed for <see cref="settleTime"/>
+/// seconds, so its show animation is over and its controls take clicks. The line names the screen, the level, the
+/// coin balance, the focused control and where every control of the screen is, in window pixels from the top left:
 /// <c>screen main-menu level=16 mirrored=true coins=300 skin=0 focus=Play controls=Play@640,560;Skins@512,430</c>.
 /// It lives through scene loads, so it can be created before the loading scene.
 /// </summary>
