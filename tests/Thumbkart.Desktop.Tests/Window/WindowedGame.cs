@@ -24,6 +24,9 @@ internal sealed class WindowedGame : IDisposable
             UseShellExecute = false,
         };
         start.Environment["DISPLAY"] = display.Name;
+        // On a developer's desktop session the window must still open on the test's display, not on Wayland.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["SDL_VIDEODRIVER"] = "x11";
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Thumbkart.dll"));
         start.ArgumentList.Add("--report-screens");
         foreach (var a in gameArgs)
