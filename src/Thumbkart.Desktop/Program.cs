@@ -11,6 +11,8 @@ internal static class Program
 
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        var launch = new LaunchTimeline();
+        launch.Mark("main");
         var parsed = CommandLineParser.Parse(args);
         if (!parsed.IsValid)
         {
@@ -21,6 +23,8 @@ internal static class Program
         }
 
         var options = parsed.Options!;
+        // The sounds are synthesised from nothing but numbers: made on another thread while the content registers.
+        var sounds = options.ShowHelp || options.Command is not null ? null : Task.Run(() => new Thumbkart.Audio.SoundBank());
         if (options.ShowHelp)
         {
             output.Write(CommandLineParser.Usage());
@@ -42,8 +46,11 @@ internal static class Program
         var engine = GameStartup.CreateEngine(options, output, error);
         if (engine is null)
             return 1;
+        launch.Mark("content");
+        engine.SetService(sounds!.GetAwaiter().GetResult());
         using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
         DesktopAudio.ApplyWindowSettings(engine, options);
+        launch.Mark("audio");
         if (options.Headless)
         {
             using (engine)
@@ -54,7 +61,8 @@ internal static class Program
             }
         }
 
-        using var host = new DesktopHost(options, new EngineSession(engine), output, error);
+        using var host = new DesktopHost(options, new EngineSession(engine), output, error, launch);
+        launch.Mark("host");
         host.Run();
         DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Thumbkart.Desktop.Launch;
 using Thumbkart.Desktop.Rendering;
+using Thumbkart.Platform;
 
 namespace Thumbkart.Desktop.Hosting;
 
@@ -33,9 +34,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private long allocatedAfterWarmUp;
     private double renderMsAfterWarmUp;
     private double updateMsAfterWarmUp;
+    private readonly LaunchTimeline launch;
+    private bool launchReported;
 
-    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error)
+    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
+        this.launch = launch ?? new LaunchTimeline();
         this.options = options;
         this.session = session;
         this.output = output;
@@ -82,6 +86,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        launch.Mark("device");
         base.Initialize();
         // A CPU rasteriser offers multisampling but pays for every sample: it would take the frame well past
         // its budget, so the back buffer is made again without it.
@@ -96,6 +101,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         session.Start(GraphicsDevice, statistics);
         session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
+        launch.Mark("window");
     }
 
     protected override void Update(GameTime gameTime)
@@ -171,6 +177,29 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!launchReported)
+            NoteLaunch();
+    }
+
+    // After the present, so the time counts the frame the player sees.
+    private void NoteLaunch()
+    {
+        launch.Mark("first frame");
+        if (Thumbkart.Game.GameManagerScript.instance is { } g && g.IsAlive())
+            launch.Mark("game scene");
+        if (!session.MainMenuAcceptsPlay)
+            return;
+        launch.Mark("main menu");
+        launchReported = true;
+        if (options.LaunchTime || options.ShowStatistics)
+            output.WriteLine("launch: main menu takes Play " + launch.Summary());
+        if (options.LaunchTime)
+            Exit();
     }
 
     protected override void Dispose(bool disposing)

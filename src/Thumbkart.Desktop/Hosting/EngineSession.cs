@@ -48,6 +48,9 @@ internal sealed class EngineSession : IGameSession
 
     public bool QuitRequested => engine.TryGetService<Thumbkart.Game.HostWindow>()?.quitRequested ?? false;
 
+    public bool MainMenuAcceptsPlay =>
+        Thumbkart.Game.GameManagerScript.instance is { } game && game.IsAlive() && game.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
+
     public void Start(GraphicsDevice device, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);

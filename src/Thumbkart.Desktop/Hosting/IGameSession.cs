@@ -31,6 +31,9 @@ internal interface IGameSession : IDisposable
     /// <summary>Told every frame whether the window has the focus (a race pauses when it loses it).</summary>
     bool HasFocus { set; }
 
+    /// <summary>True while the game shows a main menu that would take Play (for the launch-time figure).</summary>
+    bool MainMenuAcceptsPlay { get; }
+
     /// <summary>True once the game asked to close (the player confirmed quitting).</summary>
     bool QuitRequested { get; }
 }
