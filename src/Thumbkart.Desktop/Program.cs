@@ -42,17 +42,19 @@ internal static class Program
         if (options.ViewLevel is not null && !Thumbkart.Tracks.PrebuiltLevels.Verify(error, options.LevelsDirectory))
             return 1;
 
+        if (!options.Headless && GameStartup.PlaysTheGame(options))
+            return RunGameInWindow(options, output, error, launch, sounds!);
+
         // Null when the prebuilt levels are broken: the problems are written and nothing was started.
         var engine = GameStartup.CreateEngine(options, output, error);
         if (engine is null)
             return 1;
         launch.Mark("content");
-        engine.SetService(sounds!.GetAwaiter().GetResult());
-        using var sound = DesktopAudio.Start(engine, Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory), options.RecordAudioPath, !options.Headless, output);
-        DesktopAudio.ApplyWindowSettings(engine, options);
-        launch.Mark("audio");
+        var settingsPath = Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory);
         if (options.Headless)
         {
+            engine.SetService(sounds!.GetAwaiter().GetResult());
+            using var silent = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: false, output);
             using (engine)
             {
                 if (engine.TryGetService<Thumbkart.Race.DriveRace>() is { } race)
@@ -61,10 +63,51 @@ internal static class Program
             }
         }
 
+        engine.SetService(sounds!.GetAwaiter().GetResult());
+        using var sound = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: true, output);
+        DesktopAudio.ApplyWindowSettings(engine, options);
         using var host = new DesktopHost(options, new EngineSession(engine), output, error, launch);
-        launch.Mark("host");
         host.Run();
         DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;
+    }
+
+    /// <summary>
+    /// The game itself in a window. The content (procedural textures and meshes, the level files) registers on
+    /// another thread while the window and its device open: it only fills the engine's resource store, which
+    /// nothing reads before the first frame. Broken level files then close the window before its first frame.
+    /// </summary>
+    private static int RunGameInWindow(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimeline launch, Task<Thumbkart.Audio.SoundBank> sounds)
+    {
+        var engine = GameStartup.NewEngine(options, output, error);
+        var content = Task.Run(() => Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory));
+        var settingsPath = Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory);
+        // The window opens at the size the settings file keeps.
+        engine.SetService(Thumbkart.Audio.SoundSettings.Load(settingsPath, engine.Log));
+        DesktopAudio.ApplyWindowSettings(engine, options);
+        Thumbkart.Platform.Audio.SoundService? sound = null;
+        try
+        {
+            using var host = new DesktopHost(options, new EngineSession(engine, () =>
+            {
+                var problems = content.GetAwaiter().GetResult();
+                launch.Mark("content");
+                if (!GameStartup.ReportLevelProblems(problems, error))
+                    return false;
+                GameStartup.StartGame(engine, options);
+                // The sounds were made meanwhile; the sound starts before the first frame, so it hears everything.
+                engine.SetService(sounds.GetAwaiter().GetResult());
+                sound = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: true, output);
+                return true;
+            }), output, error, launch);
+            host.Run();
+            if (host.ExitCode == 0)
+                DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
+            return host.ExitCode;
+        }
+        finally
+        {
+            sound?.Dispose();
+        }
     }
 }

@@ -36,6 +36,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private double updateMsAfterWarmUp;
     private readonly LaunchTimeline launch;
     private bool launchReported;
+    private bool sessionStarted;
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
@@ -98,7 +99,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnClientSizeChanged;
-        session.Start(GraphicsDevice, statistics);
+        sessionStarted = session.Start(GraphicsDevice, statistics);
+        if (!sessionStarted)
+        {
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+
         session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
         launch.Mark("window");
@@ -119,6 +127,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // A game that could not start draws nothing while the window closes.
+        if (!sessionStarted)
+            return;
         var start = clock.ElapsedTicks;
         var sinceLast = (start - lastFrameTicks) / (double)Stopwatch.Frequency;
         lastFrameTicks = start;
@@ -182,7 +193,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!launchReported)
+        if (sessionStarted && !launchReported)
             NoteLaunch();
     }
 
@@ -190,6 +201,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private void NoteLaunch()
     {
         launch.Mark("first frame");
+        if (Environment.GetEnvironmentVariable("LAUNCH_PROBE") is not null) Console.Error.WriteLine($"frame {framesDrawn} at {launch.Now:0.000} step {statistics.LastUpdateMs:0.0} render {statistics.LastRenderMs:0.0} menu {session.MainMenuAcceptsPlay}");
         if (Thumbkart.Game.GameManagerScript.instance is { } g && g.IsAlive())
             launch.Mark("game scene");
         if (!session.MainMenuAcceptsPlay)

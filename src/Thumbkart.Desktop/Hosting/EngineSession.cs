@@ -15,9 +15,15 @@ internal sealed class EngineSession : IGameSession
     private DesktopRenderer? renderer;
     private DeviceFeeder? devices;
 
-    public EngineSession(Engine engine)
+    private readonly Func<bool>? started;
+    private bool ready;
+
+    /// <param name="started">Run once the window and its device exist, before the first frame; false when the
+    /// game cannot start (it has written why), and the window then closes without a frame.</param>
+    public EngineSession(Engine engine, Func<bool>? started = null)
     {
         this.engine = engine;
+        this.started = started;
         engine.SetService<IHaptics>(haptics);
     }
 
@@ -51,16 +57,20 @@ internal sealed class EngineSession : IGameSession
     public bool MainMenuAcceptsPlay =>
         Thumbkart.Game.GameManagerScript.instance is { } game && game.IsAlive() && game.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
 
-    public void Start(GraphicsDevice device, FrameStatistics statistics)
+    public bool Start(GraphicsDevice device, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
         renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
         engine.Renderer = renderer;
         devices = new DeviceFeeder(device);
+        ready = started?.Invoke() ?? true;
+        return ready;
     }
 
     public void Frame(float deltaTime)
     {
+        if (!ready)
+            return;
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);

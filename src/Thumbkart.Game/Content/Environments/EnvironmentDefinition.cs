@@ -6,7 +6,7 @@ namespace Thumbkart.Content.Environments;
 
 /// <summary>
 /// One place a track can be dressed in: its scenery recipes, border piece, textures and mood. Registering
-/// it puts lazy factories into a resource store, so nothing is built until a level first loads it; the
+/// it puts factories into a resource store whose textures and meshes are being made on other threads; the
 /// pieces of one environment share one vertex-coloured material, and each template shares its mesh.
 /// </summary>
 internal abstract class EnvironmentDefinition
@@ -45,31 +45,36 @@ internal abstract class EnvironmentDefinition
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
         foreach (var recipe in CloseDecoration)
         {
-            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
+            var mesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh.GetAwaiter().GetResult(), scenery.Value));
         }
 
         foreach (var recipe in FarDecoration)
         {
-            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
+            var mesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh.GetAwaiter().GetResult(), scenery.Value));
         }
 
+        var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
+        var borderMesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset));
         store.Register(EnvironmentPaths.SideCollider(Name), () =>
-        {
-            var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
-            var mesh = DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset);
-            return DecorationFactory.Border("PlaceHolderSideCollider", mesh, scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize);
-        });
+            DecorationFactory.Border("PlaceHolderSideCollider", borderMesh.GetAwaiter().GetResult(), scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
+        var road = Ahead(BuildRoadTexture);
         store.Register(EnvironmentPaths.RoadMaterial(Name), () => new Material("Road")
         {
-            mainTexture = BuildRoadTexture(),
+            mainTexture = road.GetAwaiter().GetResult(),
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = BuildGroundTexture() });
-        store.Register(EnvironmentPaths.Sky(Name), () => BuildSkyTexture());
-        store.Register(EnvironmentPaths.Deccelerator(Name), () => BuildDecceleratorTexture());
+        var ground = Ahead(BuildGroundTexture);
+        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground.GetAwaiter().GetResult() });
+        var sky = Ahead(BuildSkyTexture);
+        store.Register(EnvironmentPaths.Sky(Name), () => sky.GetAwaiter().GetResult());
+        var deccelerator = Ahead(BuildDecceleratorTexture);
+        store.Register(EnvironmentPaths.Deccelerator(Name), () => deccelerator.GetAwaiter().GetResult());
     }
 
-    private ObjectTemplate DecorationTemplate(PieceRecipe recipe, Material material) =>
-        DecorationFactory.Decoration(recipe.Name, DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build), material);
+    // Textures and meshes are plain data, made on other threads from the moment they are registered: by the
+    // time the level check or a level asks for them they are made, or nearly, and the game opens sooner.
+    private static Task<T> Ahead<T>(Func<T> build) => Task.Run(build);
 }
