@@ -135,7 +135,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         lastFrameTicks = start;
 
         var target = session.TargetFrameRate > 0 ? session.TargetFrameRate : 60;
-        var dt = fixedFrameTime || framesDrawn == 0
+        // The first frame is seen only once it is done, so the time it took (shaders, uploads) is no game time:
+        // the frame after it steps by one frame too, and the loading label starts to fade from where it was.
+        var dt = fixedFrameTime || framesDrawn <= 1
             ? 1f / target
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 

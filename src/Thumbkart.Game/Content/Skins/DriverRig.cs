@@ -12,7 +12,7 @@ namespace Thumbkart.Content.Skins;
 /// </summary>
 /// <remarks>
 /// The origin is the seat (the kart's driver anchor); the driver faces +z. A look's meshes and animator
-/// controller are built on its first instance and shared by every later one.
+/// controller are built on another thread from registration on and shared by every instance.
 /// </remarks>
 internal static class DriverRig
 {
@@ -21,8 +21,9 @@ internal static class DriverRig
 
     public static ObjectTemplate Template(DriverLook look, SkinMaterials materials)
     {
-        var parts = new Lazy<RigParts>(() => RigParts.Build(look));
-        return new ObjectTemplate(look.AssetName, engine => Build(engine, look, parts.Value, materials));
+        // Plain data, made on another thread from registration on, so a race's first karts need not wait for it.
+        var parts = Task.Run(() => RigParts.Build(look));
+        return new ObjectTemplate(look.AssetName, engine => Build(engine, look, parts.GetAwaiter().GetResult(), materials));
     }
 
     /// <summary>Shoulder pivot of one side (−1 left, 1 right) in Body space.</summary>

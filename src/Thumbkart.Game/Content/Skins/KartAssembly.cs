@@ -10,7 +10,7 @@ namespace Thumbkart.Content.Skins;
 /// steer), a steering wheel, the driver anchor, drift smoke behind the rear wheels and two wheel trails.
 /// </summary>
 /// <remarks>
-/// The meshes of a design are built on the first instance and shared by every later one. Object names:
+/// The meshes of a design are built on another thread from registration on and shared by every instance. Object names:
 /// "FrontWheelL"/"FrontWheelR" (the steered pivots), "RearWheelL"/"RearWheelR", each with a spinning "Tyre";
 /// "SteeringWheel" with its "Rim"; "CharacterLocalisation"; "DriftSmokeL"/"DriftSmokeR"; "TrailL"/"TrailR".
 /// </remarks>
@@ -18,8 +18,9 @@ internal static class KartAssembly
 {
     public static ObjectTemplate Template(KartDesign design, SkinMaterials materials)
     {
-        var meshes = new Lazy<KartMeshes>(() => KartMeshes.Build(design));
-        return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes.Value, materials));
+        // Plain data, made on another thread from registration on, so a race's first karts need not wait for it.
+        var meshes = Task.Run(() => KartMeshes.Build(design));
+        return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes.GetAwaiter().GetResult(), materials));
     }
 
     private sealed record KartMeshes(Mesh Paint, Mesh Matte, Mesh FrontTyre, Mesh RearTyre, Mesh Rim)

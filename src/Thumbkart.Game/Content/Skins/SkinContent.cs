@@ -8,8 +8,8 @@ namespace Thumbkart.Content.Skins;
 /// the driver assets under <see cref="SkinPaths.CharacterSkins"/>, with the shared materials.
 /// </summary>
 /// <remarks>
-/// Registering is cheap: a template builds its meshes and its animator controller the first time it is
-/// instantiated, so a race pays only for the drivers and karts it shows.
+/// Registering is cheap on the calling thread: each template's meshes and animator controller are made on
+/// other threads from then on, and its first instance waits only for what is not made yet.
 /// </remarks>
 public static class SkinContent
 {
