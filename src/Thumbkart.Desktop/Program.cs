@@ -7,9 +7,11 @@ namespace Thumbkart.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, keepJitProfile: true);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, keepJitProfile: false);
+
+    private static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool keepJitProfile)
     {
         var launch = new LaunchTimeline();
         launch.Mark("main");
@@ -43,7 +45,11 @@ internal static class Program
             return 1;
 
         if (!options.Headless && GameStartup.PlaysTheGame(options))
+        {
+            if (keepJitProfile)
+                StartJitProfile(options.DataDirectory);
             return RunGameInWindow(options, output, error, launch, sounds!);
+        }
 
         // Null when the prebuilt levels are broken: the problems are written and nothing was started.
         var engine = GameStartup.CreateEngine(options, output, error);
@@ -71,6 +77,28 @@ internal static class Program
         DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);
         return host.ExitCode;
     }
+
+    /// <summary>
+    /// Most of a launch is the runtime compiling methods the first time they run. The methods compiled at start-up
+    /// are recorded beside the save, and the next launch compiles them on other threads before they are first
+    /// called. Without a folder to write in there is no record, and the launch is only slower.
+    /// </summary>
+    private static void StartJitProfile(string? dataDirectory)
+    {
+        try
+        {
+            var folder = Thumbkart.Platform.Persistence.DataFolder.Resolve(Thumbkart.Game.SaveManager.GameFolderName, dataDirectory);
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+        }
+    }
+
+    /// <summary>The start-up compilation record's file name in the data folder.</summary>
+    internal const string JitProfileName = "startup.jitprofile";
 
     /// <summary>
     /// The game itself in a window. The content (procedural textures and meshes, the level files) registers on

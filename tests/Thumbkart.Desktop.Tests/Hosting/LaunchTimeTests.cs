@@ -62,8 +62,9 @@ public sealed class LaunchTimeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(Path.Combine(levels, "Level04.json"), log);
         Assert.Contains("the game does not start on broken level content", log);
         Assert.DoesNotContain("launch:", log);
-        // Nothing was played, so nothing was saved either.
-        Assert.DoesNotContain(Directory.GetFiles(data, "*", SearchOption.AllDirectories), f => !f.StartsWith(levels, StringComparison.Ordinal));
+        // Nothing was played, so nothing was saved either (the start-up compilation record may be there).
+        Assert.DoesNotContain(Directory.GetFiles(data, "*", SearchOption.AllDirectories),
+            f => !f.StartsWith(levels, StringComparison.Ordinal) && Path.GetFileName(f) != Program.JitProfileName);
     }
 
     private bool NotRunHere()
