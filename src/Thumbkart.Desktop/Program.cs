@@ -123,10 +123,14 @@ internal static class Program
                 if (!GameStartup.ReportLevelProblems(problems, error))
                     return false;
                 GameStartup.StartGame(engine, options);
-                // The sounds were made meanwhile; the sound starts before the first frame, so it hears everything.
+                return true;
+            }, shown: () =>
+            {
+                // The loading screen is silent: the sound starts once it shows, by when its sounds are made, and
+                // long before the game scene opens.
                 engine.SetService(sounds.GetAwaiter().GetResult());
                 sound = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: true, output);
-                return true;
+                launch.Mark("sound");
             }), output, error, launch);
             host.Run();
             if (host.ExitCode == 0)

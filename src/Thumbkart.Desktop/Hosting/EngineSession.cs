@@ -16,14 +16,18 @@ internal sealed class EngineSession : IGameSession
     private DeviceFeeder? devices;
 
     private readonly Func<bool>? started;
+    private Action? shown;
     private bool ready;
+    private int frames;
 
     /// <param name="started">Run once the window and its device exist, before the first frame; false when the
     /// game cannot start (it has written why), and the window then closes without a frame.</param>
-    public EngineSession(Engine engine, Func<bool>? started = null)
+    /// <param name="shown">Run once before the second frame, when the first is on the screen.</param>
+    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null)
     {
         this.engine = engine;
         this.started = started;
+        this.shown = shown;
         engine.SetService<IHaptics>(haptics);
     }
 
@@ -71,6 +75,12 @@ internal sealed class EngineSession : IGameSession
     {
         if (!ready)
             return;
+        if (++frames == 2 && shown is { } once)
+        {
+            shown = null;
+            once();
+        }
+
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);

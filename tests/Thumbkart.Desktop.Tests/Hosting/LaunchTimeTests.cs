@@ -37,7 +37,7 @@ public sealed class LaunchTimeTests(ITestOutputHelper output) : IDisposable
         var content = Array.FindIndex(steps, s => s.Name == "content");
         Assert.True(content > 0, line.Value);
         var inOrder = steps.Where(s => s.Name != "content").ToArray();
-        Assert.Equal(["main", "device", "window", "first frame", "game scene", "main menu"], inOrder.Select(s => s.Name));
+        Assert.Equal(["main", "device", "window", "first frame", "sound", "game scene", "main menu"], inOrder.Select(s => s.Name));
         Assert.True(inOrder[0].Seconds > 0, line.Value);
         for (var i = 1; i < inOrder.Length; i++)
             Assert.True(inOrder[i].Seconds >= inOrder[i - 1].Seconds, line.Value);
