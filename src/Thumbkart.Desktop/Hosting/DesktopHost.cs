@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Thumbkart.Desktop.Launch;
 using Thumbkart.Desktop.Rendering;
-using Thumbkart.Platform;
 
 namespace Thumbkart.Desktop.Hosting;
 
@@ -203,8 +202,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private void NoteLaunch()
     {
         launch.Mark("first frame");
-        if (Environment.GetEnvironmentVariable("LAUNCH_PROBE") is not null) Console.Error.WriteLine($"frame {framesDrawn} at {launch.Now:0.000} step {statistics.LastUpdateMs:0.0} render {statistics.LastRenderMs:0.0} menu {session.MainMenuAcceptsPlay}");
-        if (Thumbkart.Game.GameManagerScript.instance is { } g && g.IsAlive())
+        if (session.GameSceneOpen)
             launch.Mark("game scene");
         if (!session.MainMenuAcceptsPlay)
             return;

@@ -58,8 +58,10 @@ internal sealed class EngineSession : IGameSession
 
     public bool QuitRequested => engine.TryGetService<Thumbkart.Game.HostWindow>()?.quitRequested ?? false;
 
+    public bool GameSceneOpen => Thumbkart.Game.GameManagerScript.instance is { } game && game.IsAlive() && ReferenceEquals(game.Engine, engine);
+
     public bool MainMenuAcceptsPlay =>
-        Thumbkart.Game.GameManagerScript.instance is { } game && game.IsAlive() && game.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
+        GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
 
     public bool Start(GraphicsDevice device, FrameStatistics statistics)
     {

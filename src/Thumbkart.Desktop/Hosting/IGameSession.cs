@@ -32,6 +32,9 @@ internal interface IGameSession : IDisposable
     /// <summary>Told every frame whether the window has the focus (a race pauses when it loses it).</summary>
     bool HasFocus { set; }
 
+    /// <summary>True once the game's own scene is open (for the launch-time figure).</summary>
+    bool GameSceneOpen { get; }
+
     /// <summary>True while the game shows a main menu that would take Play (for the launch-time figure).</summary>
     bool MainMenuAcceptsPlay { get; }
 
