@@ -108,7 +108,7 @@ internal static class Program
     private static int RunGameInWindow(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimeline launch, Task<Thumbkart.Audio.SoundBank> sounds)
     {
         var engine = GameStartup.NewEngine(options, output, error);
-        var content = Task.Run(() => Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory));
+        var content = Task.Run(() => Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory, makeAhead: true));
         var settingsPath = Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory);
         // The window opens at the size the settings file keeps.
         engine.SetService(Thumbkart.Audio.SoundSettings.Load(settingsPath, engine.Log));

@@ -6,8 +6,9 @@ namespace Thumbkart.Content.Environments;
 
 /// <summary>
 /// One place a track can be dressed in: its scenery recipes, border piece, textures and mood. Registering
-/// it puts factories into a resource store whose textures and meshes are being made on other threads; the
-/// pieces of one environment share one vertex-coloured material, and each template shares its mesh.
+/// it puts factories into a resource store whose textures and meshes are made on first use, or on other threads
+/// from then on when the store asks (<see cref="ContentAhead"/>); the pieces of one environment share one
+/// vertex-coloured material, and each template shares its mesh.
 /// </summary>
 internal abstract class EnvironmentDefinition
 {
@@ -42,39 +43,36 @@ internal abstract class EnvironmentDefinition
     public void Register(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        var ahead = ContentAhead.IsAsked(store);
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
         foreach (var recipe in CloseDecoration)
         {
-            var mesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
-            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh.GetAwaiter().GetResult(), scenery.Value));
+            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
         }
 
         foreach (var recipe in FarDecoration)
         {
-            var mesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
-            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh.GetAwaiter().GetResult(), scenery.Value));
+            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
         }
 
         var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
-        var borderMesh = Ahead(() => DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset));
+        var borderMesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset));
         store.Register(EnvironmentPaths.SideCollider(Name), () =>
-            DecorationFactory.Border("PlaceHolderSideCollider", borderMesh.GetAwaiter().GetResult(), scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
-        var road = Ahead(BuildRoadTexture);
+            DecorationFactory.Border("PlaceHolderSideCollider", borderMesh(), scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
+        var road = ContentAhead.Prepare(ahead, BuildRoadTexture);
         store.Register(EnvironmentPaths.RoadMaterial(Name), () => new Material("Road")
         {
-            mainTexture = road.GetAwaiter().GetResult(),
+            mainTexture = road(),
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        var ground = Ahead(BuildGroundTexture);
-        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground.GetAwaiter().GetResult() });
-        var sky = Ahead(BuildSkyTexture);
-        store.Register(EnvironmentPaths.Sky(Name), () => sky.GetAwaiter().GetResult());
-        var deccelerator = Ahead(BuildDecceleratorTexture);
-        store.Register(EnvironmentPaths.Deccelerator(Name), () => deccelerator.GetAwaiter().GetResult());
+        var ground = ContentAhead.Prepare(ahead, BuildGroundTexture);
+        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground() });
+        var sky = ContentAhead.Prepare(ahead, BuildSkyTexture);
+        store.Register(EnvironmentPaths.Sky(Name), () => sky());
+        var deccelerator = ContentAhead.Prepare(ahead, BuildDecceleratorTexture);
+        store.Register(EnvironmentPaths.Deccelerator(Name), () => deccelerator());
     }
-
-    // Textures and meshes are plain data, made on other threads from the moment they are registered: by the
-    // time the level check or a level asks for them they are made, or nearly, and the game opens sooner.
-    private static Task<T> Ahead<T>(Func<T> build) => Task.Run(build);
 }
