@@ -69,6 +69,8 @@ internal static class CommandLineParser
             (o, _) => { o.SteerPlayer = true; return null; }),
         new("--report-screens", null, "print a line for each screen shown, with the level, the coins and where its controls are",
             (o, _) => { o.ReportScreens = true; return null; }),
+        new("--launch-time", null, "print the seconds from the process start to the first frame where the main menu takes Play, then exit (--statistics prints it too)",
+            (o, _) => { o.LaunchTime = true; return null; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -190,7 +192,7 @@ internal static class CommandLineParser
                 return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
-            foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
+            foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen", "--launch-time"])
             {
                 if (seen.Contains(windowOnly))
                     return $"--headless cannot be used with {windowOnly}, which needs a window";

@@ -43,6 +43,9 @@ internal sealed class LaunchOptions
     public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
 
+    /// <summary>Print the seconds from the process start to the first frame where the main menu takes Play, then exit.</summary>
+    public bool LaunchTime { get; set; }
+
     /// <summary>A WAV file that receives everything the mixer plays.</summary>
     public string? RecordAudioPath { get; set; }
 
