@@ -8,7 +8,7 @@ namespace Thumbkart.Game.Tests.Acceptance;
 /// back on the main menu, the live objects, tweens and routines are where they were after the first race,
 /// and nothing was logged as an error.
 /// </summary>
-[Collection(Input.InputStatics.Name)]
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests
 {
     [Fact]
