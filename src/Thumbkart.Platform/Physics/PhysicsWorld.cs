@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.AllowDeactivation = false;
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
+        world.BroadPhaseFilter = new HeightBandFilter();
         InitQueries();
     }
 
