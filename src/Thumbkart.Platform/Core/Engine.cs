@@ -46,6 +46,11 @@ public sealed class Engine : IDisposable
 
     internal void NoteTransformChanged() => TransformChanges++;
 
+    /// <summary>Bumped when a transform carrying a static collider changes.</summary>
+    internal int StaticColliderChanges { get; private set; }
+
+    internal void NoteStaticColliderMoved() => StaticColliderChanges++;
+
     public Engine(int seed = 0)
     {
         Time = new Time();

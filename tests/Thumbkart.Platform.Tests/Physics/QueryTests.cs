@@ -258,6 +258,38 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_static_collider_moved_through_its_parent_or_left_by_its_body_is_seen_where_it_now_is()
+    {
+        using var scene = new PhysicsScene();
+        var kart = scene.Body(new Vector3(0, 0, -20), Vector3.One, "kart");
+        var holder = new GameObject(scene.Engine, "holder");
+        var piece = scene.StaticBox(new Vector3(5, 0, 0), Vector3.One);
+        piece.transform.SetParent(holder.transform, true);
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, 20f));
+
+        // Steps in which only the body moves, then the holder moves between two queries.
+        kart.velocity = new Vector3(1, 0, 0);
+        scene.Engine.RunFrames(3, 1f / 30f);
+        holder.transform.position = new Vector3(0, 0, 8);
+        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, 20f));
+        Assert.True(scene.World.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(7.5f, hit.distance, Tolerance);
+
+        // A collider riding a body becomes static when the body goes, and then follows its own transform.
+        var rider = new GameObject(scene.Engine, "rider");
+        rider.transform.SetParent(kart.transform, false);
+        rider.transform.localPosition = new Vector3(0, 0, 0);
+        var riderBox = rider.AddComponent<BoxCollider>();
+        riderBox.size = Vector3.One;
+        scene.Engine.Step(1f / 30f);
+        EngineObject.DestroyImmediate(kart);
+        scene.Engine.Step(1f / 30f);
+        rider.transform.position = new Vector3(0, 0, -3);
+        Assert.True(scene.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(2.5f, hit.distance, Tolerance);
+    }
+
+    [Fact]
     public void Bounds_enclose_the_shape_at_its_current_pose()
     {
         using var scene = new PhysicsScene();
