@@ -1,9 +1,11 @@
 using System.Numerics;
 using Thumbkart.Game;
+using Thumbkart.Content.Tracks;
 using Thumbkart.Input;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Haptics;
 using Thumbkart.Platform.Physics;
+using Thumbkart.Platform.Rendering;
 using Thumbkart.Tracks;
 
 namespace Thumbkart.Karts;
@@ -27,6 +29,10 @@ public sealed class Player : KartController
     private Action? speedReseting;
     private Action? coinReseting;
     private Action? speedBackToNormal;
+
+    // Coin bursts, kept for the next coins: a coin is taken every second or so in a race, and building and
+    // destroying an effect each time was most of what a race frame allocated.
+    private readonly List<GameObject> coinFxPool = new();
 
     protected override void Awake()
     {
@@ -119,7 +125,7 @@ public sealed class Player : KartController
         if (tagged.CompareTag(TrackTags.Coin))
         {
             var coin = other.transform;
-            Instantiate(coinFX, coin.position, coin.rotation);
+            SpawnCoinFx(coin.position, coin.rotation);
             tagged.SetActive(false);
             game.GainCurrency(10);
             characterSkinInformations.skinAnimator.SetTrigger(KartNames.CoinBox);
@@ -147,6 +153,48 @@ public sealed class Player : KartController
             stateAnimator = 0;
             characterSkinInformations.skinAnimator.SetTrigger(KartNames.Idle);
         }
+    }
+
+    /// <summary>Plays a coin burst at the coin: one that has finished if there is one, else a new one.</summary>
+    internal GameObject SpawnCoinFx(Vector3 position, Quaternion rotation)
+    {
+        for (int i = 0; i < coinFxPool.Count; i++)
+        {
+            var fx = coinFxPool[i];
+            if (fx.IsAlive() && !fx.activeSelf)
+            {
+                fx.transform.SetPositionAndRotation(position, rotation);
+                fx.SetActive(true);
+                return fx;
+            }
+        }
+
+        var made = Instantiate(coinFX, position, rotation);
+        if (made.TryGetComponent<ParticleSystem>(out var burst))
+        {
+            // Switched off when its particles are gone, rather than destroyed after a while; becoming active
+            // again replays it.
+            burst.main.stopAction = ParticleStopAction.Disable;
+            if (made.TryGetComponent<SelfDestruct>(out var timer))
+            {
+                timer.enabled = false;
+            }
+
+            coinFxPool.Add(made);
+        }
+
+        return made;
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < coinFxPool.Count; i++)
+        {
+            Destroy(coinFxPool[i]);
+        }
+
+        coinFxPool.Clear();
+        base.OnDestroy();
     }
 
     private void PlayerSpeedReseting()

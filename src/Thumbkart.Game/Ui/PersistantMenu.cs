@@ -49,16 +49,54 @@ public sealed class PersistantMenu : Behaviour
         coinToSpawn -= 1;
         timer = timeBetweenCoins;
 
-        var coin = Instantiate(coinPrefab, transform);
+        var coin = TakeCoin();
         var t = coin.transform;
         t.localScale = new Vector3(0.5f, 0.5f, 0.5f);
-        t.TweenLocalScale(new Vector3(3f, 3f, 3f), 0.15f)
-            .OnComplete(() => t.TweenLocalScale(Vector3.One, 0.65f));
+        t.TweenLocalScale(new Vector3(3f, 3f, 3f), 0.15f).OnComplete(coin.grown);
 
         float rx = Random.Range(-CoinRandomRange.X, CoinRandomRange.X);
         float ry = Random.Range(-CoinRandomRange.Y, CoinRandomRange.Y);
         t.position = coinStart.position + new Vector3(rx, ry, 0f);
-        t.TweenPosition(coinEnd.position, 0.8f).SetEase(Ease.InSine).OnComplete(() => Destroy(coin));
+        t.TweenPosition(coinEnd.position, 0.8f).SetEase(Ease.InSine).OnComplete(coin.landed);
         t.SetAsFirstSibling();
+    }
+
+    // Ten coins fly for every coin taken in a race: a landed one is switched off and flown again, rather than
+    // destroyed and built anew with fresh callbacks each time.
+    private readonly Stack<FlyingCoin> landedCoins = new();
+
+    private FlyingCoin TakeCoin()
+    {
+        while (landedCoins.Count > 0)
+        {
+            var coin = landedCoins.Pop();
+            if (coin.gameObject.IsAlive())
+            {
+                coin.gameObject.SetActive(true);
+                return coin;
+            }
+        }
+
+        return new FlyingCoin(this, Instantiate(coinPrefab, transform));
+    }
+
+    private sealed class FlyingCoin
+    {
+        public readonly GameObject gameObject;
+        public readonly Transform transform;
+        public readonly Action grown;
+        public readonly Action landed;
+
+        public FlyingCoin(PersistantMenu menu, GameObject coin)
+        {
+            gameObject = coin;
+            transform = coin.transform;
+            grown = () => transform.TweenLocalScale(Vector3.One, 0.65f);
+            landed = () =>
+            {
+                coin.SetActive(false);
+                menu.landedCoins.Push(this);
+            };
+        }
     }
 }

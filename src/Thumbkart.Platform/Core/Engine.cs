@@ -33,6 +33,11 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private float fixedAccumulator;
     private int buildDepth;
+
+    // Set when a behaviour is destroyed or switched off, so the destruction pass walks the lists only when it has
+    // something to take out: most frames nothing goes, and the lists hold every behaviour of the scene.
+    private bool behaviourDestroyed;
+    private bool behaviourSwitchedOff;
     private int liveObjects;
     private bool disposed;
 
@@ -40,6 +45,11 @@ public sealed class Engine : IDisposable
     internal int TransformChanges { get; private set; }
 
     internal void NoteTransformChanged() => TransformChanges++;
+
+    /// <summary>Bumped when a transform carrying a static collider changes.</summary>
+    internal int StaticColliderChanges { get; private set; }
+
+    internal void NoteStaticColliderMoved() => StaticColliderChanges++;
 
     public Engine(int seed = 0)
     {
@@ -318,6 +328,7 @@ public sealed class Engine : IDisposable
         else if (!shouldBeOn && b.lifecycleOn)
         {
             b.lifecycleOn = false;
+            behaviourSwitchedOff = true;
             Invoke(b, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -464,12 +475,28 @@ public sealed class Engine : IDisposable
                 if (due > now) continue;
                 DestroyNow(obj);
             }
-            destroyQueue.RemoveAll(e => e.Obj.IsDestroyed || e.Due <= now);
+            // by hand rather than RemoveAll: a predicate reading `now` would be a new closure every frame
+            var kept = 0;
+            for (var i = 0; i < destroyQueue.Count; i++)
+            {
+                var entry = destroyQueue[i];
+                if (entry.Obj.IsDestroyed || entry.Due <= now) continue;
+                destroyQueue[kept++] = entry;
+            }
+            if (kept < destroyQueue.Count) destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
         }
-        Compact(updateList, static b => b.inUpdateList = false);
-        Compact(fixedList, static b => b.inFixedList = false);
-        Compact(lateList, static b => b.inLateList = false);
-        CompactAll();
+        if (behaviourSwitchedOff || behaviourDestroyed)
+        {
+            behaviourSwitchedOff = false;
+            Compact(updateList, static b => b.inUpdateList = false);
+            Compact(fixedList, static b => b.inFixedList = false);
+            Compact(lateList, static b => b.inLateList = false);
+        }
+        if (behaviourDestroyed)
+        {
+            behaviourDestroyed = false;
+            CompactAll();
+        }
         Routines.Compact();
     }
 
@@ -547,6 +574,7 @@ public sealed class Engine : IDisposable
     {
         if (b.IsDestroyed) return;
         b.destroyQueued = true;
+        behaviourDestroyed = true;
         Routines.StopAll(b);
         if (b.lifecycleOn)
         {

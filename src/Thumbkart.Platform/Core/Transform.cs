@@ -21,6 +21,10 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform or an ancestor changes, for caches such as physics bodies.</summary>
     public int version { get; private set; }
 
+    /// <summary>Static colliders on this transform: their moves are counted apart, so physics can leave the
+    /// hundreds of pieces that never move out of its per-step sync.</summary>
+    internal int staticColliderCount;
+
     public Transform? parent
     {
         get => parentValue;
@@ -348,6 +352,7 @@ public class Transform : Component
     {
         version++;
         OwnerEngine?.NoteTransformChanged();
+        if (staticColliderCount > 0) OwnerEngine?.NoteStaticColliderMoved();
         worldDirty = true;
         inverseDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].Changed();

@@ -67,6 +67,9 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal bool Attached;
     internal int IndexInWorld = -1;
+
+    /// <summary>Position in the world's list of colliders riding a rigid body, or -1.</summary>
+    internal int IndexInRiding = -1;
     internal int SyncedVersion;
     internal Vector3 SyncedScale;
     internal int QueryStamp;

@@ -204,11 +204,26 @@ public sealed partial class PhysicsWorld
 
         private static void Drop(List<Touch> touches, Dictionary<ulong, int> index, Collider c)
         {
-            int removed = touches.RemoveAll(t => t.A == c || t.B == c);
-            if (removed == 0)
+            // By hand: a predicate on c would be a new closure each time, and colliders leave the world during play
+            // (every coin taken).
+            int kept = 0;
+            for (int i = 0; i < touches.Count; i++)
+            {
+                var t = touches[i];
+                if (t.A == c || t.B == c)
+                {
+                    continue;
+                }
+
+                touches[kept++] = t;
+            }
+
+            if (kept == touches.Count)
             {
                 return;
             }
+
+            touches.RemoveRange(kept, touches.Count - kept);
 
             index.Clear();
             for (int i = 0; i < touches.Count; i++)

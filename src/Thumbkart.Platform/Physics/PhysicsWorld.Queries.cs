@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld
     private bool queryTriggers;
     private int queryStamp;
 
+    // Casts that only ask whether anything is hit stop testing shapes once one is: the nearest does not matter.
+    private bool anyHitWillDo;
+    private bool anyHitFound;
+
     /// <summary>
     /// Casts a ray and reports the nearest collider it hits within <paramref name="maxDistance"/> on the layers of
     /// <paramref name="layerMask"/>. A collider the ray starts inside is not hit.
@@ -54,7 +58,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a ray hits anything; see the overload with a hit report.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-        => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+    {
+        BeginAnyHit();
+        try
+        {
+            return Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+        }
+        finally
+        {
+            anyHitWillDo = false;
+            anyHitFound = false;
+        }
+    }
 
     /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/> and
@@ -96,7 +111,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a sphere cast hits anything; see the overload with a hit report.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-        => SphereCast(origin, radius, direction, out _, maxDistance, layerMask, triggers);
+    {
+        BeginAnyHit();
+        try
+        {
+            return SphereCast(origin, radius, direction, out _, maxDistance, layerMask, triggers);
+        }
+        finally
+        {
+            anyHitWillDo = false;
+            anyHitFound = false;
+        }
+    }
+
+    private void BeginAnyHit() => anyHitWillDo = true;
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every collider on the layers of <paramref name="layerMask"/>
@@ -120,10 +148,8 @@ public sealed partial class PhysicsWorld
     {
         rayPre = AcceptProxy;
         sweepPre = AcceptProxy;
-
-        // A hit at parameter zero means the cast started inside the collider.
-        rayPost = static result => result.Lambda > 0f;
-        sweepPost = static result => result.Lambda > 0f;
+        rayPost = result => Counts(result.Lambda);
+        sweepPost = result => Counts(result.Lambda);
     }
 
     private int Overlap(Vector3 position, float radius, List<Collider>? results, int layerMask, QueryTriggerInteraction triggers)
@@ -236,6 +262,7 @@ public sealed partial class PhysicsWorld
         }
 
         unit = direction / length;
+        anyHitFound = false;
         SyncTransforms();
         SetQuery(layerMask, triggers);
         return true;
@@ -252,7 +279,19 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool AcceptProxy(IDynamicTreeProxy proxy) => OwnerOf(proxy) is { } c && Accept(c);
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => !anyHitFound && OwnerOf(proxy) is { } c && Accept(c);
+
+    private bool Counts(float lambda)
+    {
+        // A hit at parameter zero means the cast started inside the collider.
+        if (!(lambda > 0f))
+        {
+            return false;
+        }
+
+        anyHitFound = anyHitWillDo;
+        return true;
+    }
 
     private bool Accept(Collider c) => (queryMask & (1 << c.gameObject.layer)) != 0 && (queryTriggers || !c.isTrigger);
 

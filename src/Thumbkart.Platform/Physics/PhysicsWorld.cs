@@ -26,9 +26,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> rigidbodies = new();
+
+    // The colliders on a rigid body, apart: a sync walks every collider only when a static one moved.
+    private readonly List<Collider> riding = new();
     private bool hostsDirty;
     private bool geometryDirty;
     private int syncedChanges = -1;
+    private int syncedStaticChanges = -1;
     private bool disposed;
     private int nextColliderId;
 
@@ -42,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.AllowDeactivation = false;
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
+        world.BroadPhaseFilter = new HeightBandFilter();
         InitQueries();
     }
 
@@ -122,6 +127,10 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        // A border piece or a road only moves when code moves it (a piece popping in): most steps only the bodies
+        // and the colliders riding them need a look.
+        int staticChanges = engine.StaticColliderChanges;
+        bool everyCollider = geometryDirty || hostsDirty || staticChanges != syncedStaticChanges;
         geometryDirty = false;
         ResolveHosts();
 
@@ -138,16 +147,37 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.SyncedVersion = t.version;
         }
 
-        for (int i = 0; i < colliders.Count; i++)
+        if (everyCollider)
         {
-            var c = colliders[i];
-            if (c.CachedTransform.version != c.SyncedVersion)
+            for (int i = 0; i < colliders.Count; i++)
             {
-                Refresh(c);
+                var c = colliders[i];
+                if (c.CachedTransform.version != c.SyncedVersion)
+                {
+                    Refresh(c);
+                }
+            }
+        }
+        else
+        {
+            // Backwards: a collider that has to be rebuilt is taken out and put back at the end.
+            for (int i = riding.Count - 1; i >= 0; i--)
+            {
+                if (i >= riding.Count)
+                {
+                    continue;
+                }
+
+                var c = riding[i];
+                if (c.CachedTransform.version != c.SyncedVersion)
+                {
+                    Refresh(c);
+                }
             }
         }
 
         syncedChanges = changes;
+        syncedStaticChanges = engine.StaticColliderChanges;
     }
 
     /// <summary>After rigid bodies came or went, moves colliders onto the body they now belong to.</summary>
@@ -310,6 +340,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Place(Vector3.Zero, Quaternion.Identity, scale);
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.StaticBody = body;
+            c.CachedTransform.staticColliderCount++;
 
             // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
             // border piece and road triangle would be refreshed each step.
@@ -320,6 +351,8 @@ public sealed partial class PhysicsWorld : IDisposable
             PlaceOnHost(c, host, scale);
             host.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             host.MassDirty = true;
+            c.IndexInRiding = riding.Count;
+            riding.Add(c);
         }
 
         c.SyncedVersion = t.version;
@@ -333,11 +366,22 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             world.Remove(c.StaticBody);
             c.StaticBody = null;
+            c.CachedTransform.staticColliderCount--;
         }
         else if (c.Host?.Body is { } body)
         {
             body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.Host.MassDirty = true;
+        }
+
+        if (c.IndexInRiding >= 0)
+        {
+            int last = riding.Count - 1;
+            var moved = riding[last];
+            riding[c.IndexInRiding] = moved;
+            moved.IndexInRiding = c.IndexInRiding;
+            riding.RemoveAt(last);
+            c.IndexInRiding = -1;
         }
 
         c.Shapes.Clear();
@@ -470,13 +514,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         // Colliders riding on a moved body changed version only because the body moved them.
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < riding.Count; i++)
         {
-            var c = colliders[i];
-            if (c.Host is not null)
-            {
-                c.SyncedVersion = c.transform.version;
-            }
+            var c = riding[i];
+            c.SyncedVersion = c.CachedTransform.version;
         }
     }
 }

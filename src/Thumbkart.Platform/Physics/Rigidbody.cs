@@ -120,6 +120,11 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>True when the body may neither rise, sink nor tilt: its shapes keep the band of heights they span.</summary>
+    internal bool KeepsItsHeight =>
+        (frozen & (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ))
+        == (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ);
+
     public bool freezeRotation
     {
         get => (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;

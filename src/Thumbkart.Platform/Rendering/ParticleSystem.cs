@@ -30,6 +30,7 @@ public sealed class ParticleSystem : Behaviour
     private uint randomState = 0x9E3779B9u;
     private bool seeded;
     private RenderWorld? world;
+    private ParticleBufferPool? bufferPool;
     private List<ParticleSystem>? children;
     private bool stopActionArmed;
 
@@ -306,6 +307,13 @@ public sealed class ParticleSystem : Behaviour
     {
         world?.Remove(this);
         world = null;
+        if (buffer.Length > 0)
+        {
+            Pool().Return(buffer);
+            buffer = [];
+            count = 0;
+        }
+
         base.OnDestroy();
     }
 
@@ -443,6 +451,8 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    private ParticleBufferPool Pool() => bufferPool ??= ParticleBufferPool.Of(Engine);
+
     private void ResetBursts()
     {
         var n = emission.burstCount;
@@ -469,8 +479,13 @@ public sealed class ParticleSystem : Behaviour
 
         if (count == buffer.Length)
         {
-            // Grows by doubling up to the cap; a system at steady state never grows again.
-            Array.Resize(ref buffer, Math.Min(max, Math.Max(16, buffer.Length * 2)));
+            // Grows by doubling up to the cap, into buffers destroyed systems left behind: a system at steady state
+            // never grows again, and the systems made and destroyed during a race reuse the buffers of the last ones.
+            var pool = Pool();
+            var bigger = pool.Rent(Math.Min(max, Math.Max(16, buffer.Length * 2)));
+            Array.Copy(buffer, bigger, count);
+            pool.Return(buffer);
+            buffer = bigger;
         }
 
         SampleShape(out var localPosition, out var localDirection);

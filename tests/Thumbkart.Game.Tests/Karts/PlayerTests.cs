@@ -96,6 +96,40 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void A_coin_burst_plays_where_the_coin_was_switches_itself_off_and_is_replayed_for_a_later_coin()
+    {
+        using var s = new KartScene();
+        var kart = Driving(s, 100f);
+        var a = kart.SpawnCoinFx(new Vector3(0f, 1f, 10f), Quaternion.Identity);
+        var b = kart.SpawnCoinFx(new Vector3(0f, 1f, 20f), Quaternion.Identity);
+        Assert.NotSame(a, b);
+        s.Engine.Step(KartScene.Frame);
+        Assert.True(a.GetComponent<Platform.Rendering.ParticleSystem>()!.particleCount > 0);
+
+        // The burst is over within a second; the objects stay, switched off, rather than being destroyed.
+        s.Seconds(1.2f);
+        Assert.True(a.IsAlive() && b.IsAlive());
+        Assert.False(a.activeSelf || b.activeSelf);
+
+        var c = kart.SpawnCoinFx(new Vector3(5f, 1f, 30f), Quaternion.Identity);
+        Assert.True(ReferenceEquals(c, a) || ReferenceEquals(c, b));
+        Assert.True(c.activeSelf);
+        Assert.Equal(new Vector3(5f, 1f, 30f), c.transform.position);
+        s.Engine.Step(KartScene.Frame);
+        var burst = c.GetComponent<Platform.Rendering.ParticleSystem>()!;
+        Assert.True(burst.isPlaying && burst.particleCount > 0);
+        foreach (var p in burst.particles)
+        {
+            Assert.True(Vector3.Distance(p.position, c.transform.position) < 2f);
+        }
+
+        // They go with the kart.
+        EngineObject.Destroy(kart.gameObject);
+        s.Engine.Step(KartScene.Frame);
+        Assert.False(a.IsAlive() || b.IsAlive());
+    }
+
+    [Fact]
     public void The_finish_line_ends_the_race_and_the_kart_drives_on_under_the_computer_steering()
     {
         using var s = new KartScene();

@@ -31,7 +31,8 @@ public sealed class HudTests : IDisposable
         int n = 0;
         for (int i = 0; i < hud.transform.childCount; i++)
         {
-            if (hud.transform.GetChild(i).gameObject.name == "Coin(Clone)")
+            var child = hud.transform.GetChild(i).gameObject;
+            if (child.name == "Coin(Clone)" && child.activeSelf)
             {
                 n++;
             }
@@ -91,10 +92,17 @@ public sealed class HudTests : IDisposable
         hud.coinEnd.position += new Vector3(300f, 0f, 0f);
         // The tween took its first step in the frame the coin started: 22 more frames leave one to go.
         engine.RunFrames(22, Frame);
-        Assert.True(coin.IsAlive());
+        Assert.True(coin.gameObject.activeSelf);
         Assert.True(Vector3.Distance(coin.position, landing) < start * 0.1f);
         engine.RunFrames(2, Frame);
-        Assert.False(coin.IsAlive());
+        Assert.False(coin.gameObject.activeSelf);
+
+        // A landed coin is the next one to fly, from the start again.
+        hud.coinToSpawn = 1;
+        engine.Step(Frame);
+        Assert.Equal(1, Flying(hud));
+        Assert.Same(coin, hud.transform.GetChild(0));
+        Assert.True(Vector3.Distance(coin.position, landing) > start * 0.5f);
 
         hud.coinToSpawn = -240;
         hud.coinToSpawn += 10;

@@ -258,6 +258,77 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Casts_that_only_ask_whether_something_is_hit_agree_with_the_full_casts_and_leave_them_undisturbed()
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticBox(new Vector3(0, 0, 0), new Vector3(2, 2, 2), "around the origin");
+        scene.StaticBox(new Vector3(0, 0, 12), Vector3.One, "far");
+        scene.StaticBox(new Vector3(0, 0, 6), Vector3.One, "near");
+        scene.StaticBox(new Vector3(0, 0, 9), Vector3.One, "middle", layer: 4);
+        scene.Trigger(new Vector3(0, 0, 4), Vector3.One, "volume");
+        var all = PhysicsWorld.AllLayers;
+        var cases = new (Vector3 Direction, float Reach, int Mask, QueryTriggerInteraction Triggers)[]
+        {
+            (Vector3.UnitZ, 20f, all, QueryTriggerInteraction.Collide),
+            (Vector3.UnitZ, 20f, all, QueryTriggerInteraction.Ignore),
+            (Vector3.UnitZ, 5f, all, QueryTriggerInteraction.Ignore),
+            (Vector3.UnitZ, 20f, 1 << 4, QueryTriggerInteraction.Ignore),
+            (-Vector3.UnitZ, 20f, all, QueryTriggerInteraction.Collide),
+            (Vector3.UnitX, 20f, all, QueryTriggerInteraction.Collide),
+        };
+
+        foreach (var (direction, reach, mask, triggers) in cases)
+        {
+            bool ray = scene.World.Raycast(Vector3.Zero, direction, out var rayHit, reach, mask, triggers);
+            Assert.Equal(ray, scene.World.Raycast(Vector3.Zero, direction, reach, mask, triggers));
+            bool sphere = scene.World.SphereCast(Vector3.Zero, 0.3f, direction, out var sphereHit, reach, mask, triggers);
+            Assert.Equal(sphere, scene.World.SphereCast(Vector3.Zero, 0.3f, direction, reach, mask, triggers));
+
+            // The full casts right after still report the nearest collider.
+            Assert.Equal(ray, scene.World.Raycast(Vector3.Zero, direction, out var again, reach, mask, triggers));
+            Assert.Equal(rayHit.collider, again.collider);
+            Assert.Equal(sphere, scene.World.SphereCast(Vector3.Zero, 0.3f, direction, out var sphereAgain, reach, mask, triggers));
+            Assert.Equal(sphereHit.collider, sphereAgain.collider);
+        }
+
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var nearest, 20f, all, QueryTriggerInteraction.Ignore));
+        Assert.Equal("near", nearest.collider.gameObject.name);
+        Assert.Equal(5.5f, nearest.distance, Tolerance);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_through_its_parent_or_left_by_its_body_is_seen_where_it_now_is()
+    {
+        using var scene = new PhysicsScene();
+        var kart = scene.Body(new Vector3(0, 0, -20), Vector3.One, "kart");
+        var holder = new GameObject(scene.Engine, "holder");
+        var piece = scene.StaticBox(new Vector3(5, 0, 0), Vector3.One);
+        piece.transform.SetParent(holder.transform, true);
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, 20f));
+
+        // Steps in which only the body moves, then the holder moves between two queries.
+        kart.velocity = new Vector3(1, 0, 0);
+        scene.Engine.RunFrames(3, 1f / 30f);
+        holder.transform.position = new Vector3(0, 0, 8);
+        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, 20f));
+        Assert.True(scene.World.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(7.5f, hit.distance, Tolerance);
+
+        // A collider riding a body becomes static when the body goes, and then follows its own transform.
+        var rider = new GameObject(scene.Engine, "rider");
+        rider.transform.SetParent(kart.transform, false);
+        rider.transform.localPosition = new Vector3(0, 0, 0);
+        var riderBox = rider.AddComponent<BoxCollider>();
+        riderBox.size = Vector3.One;
+        scene.Engine.Step(1f / 30f);
+        EngineObject.DestroyImmediate(kart);
+        scene.Engine.Step(1f / 30f);
+        rider.transform.position = new Vector3(0, 0, -3);
+        Assert.True(scene.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(2.5f, hit.distance, Tolerance);
+    }
+
+    [Fact]
     public void Bounds_enclose_the_shape_at_its_current_pose()
     {
         using var scene = new PhysicsScene();

@@ -30,6 +30,32 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void ADestroyedSystemsBufferServesTheNextSystemThatGrowsWithNothingLeftOverInIt()
+    {
+        using var scene = new RenderScene();
+        var pool = ParticleBufferPool.Of(scene.Engine);
+        var first = Quiet(scene, new Vector3(-50, 0, 0));
+        first.main.simulationSpace = ParticleSimulationSpace.World;
+        first.Emit(40);
+        EngineObject.DestroyImmediate(first.gameObject);
+
+        // Grown 16, 32, 64: the two smaller ones went back on growing, the largest when it was destroyed.
+        Assert.Equal(3, pool.FreeCount);
+
+        var second = Quiet(scene, new Vector3(50, 0, 0));
+        second.main.simulationSpace = ParticleSimulationSpace.World;
+        second.Emit(20);
+        Assert.Equal(2, pool.FreeCount);
+        second.Emit(30);
+        Assert.Equal(50, second.particleCount);
+        Assert.Equal(2, pool.FreeCount);
+        foreach (var p in second.particles)
+        {
+            Assert.Equal(50f, p.position.X, 3);
+        }
+    }
+
+    [Fact]
     public void EmissionOverDistanceFollowsTheEmittersMoveAndNothingElse()
     {
         using var scene = new RenderScene();
