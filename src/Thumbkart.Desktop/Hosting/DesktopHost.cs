@@ -93,7 +93,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnClientSizeChanged;
-        session.Start(GraphicsDevice, statistics);
+        session.Start(GraphicsDevice, Window, statistics);
         session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
     }

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Desktop.Devices;
 using Thumbkart.Desktop.Haptics;
@@ -48,12 +49,12 @@ internal sealed class EngineSession : IGameSession
 
     public bool QuitRequested => engine.TryGetService<Thumbkart.Game.HostWindow>()?.quitRequested ?? false;
 
-    public void Start(GraphicsDevice device, FrameStatistics statistics)
+    public void Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
         renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
         engine.Renderer = renderer;
-        devices = new DeviceFeeder(device);
+        devices = new DeviceFeeder(device, window, engine.Log.Warning);
     }
 
     public void Frame(float deltaTime)
@@ -66,6 +67,7 @@ internal sealed class EngineSession : IGameSession
     public void Dispose()
     {
         haptics.StopAll();
+        devices?.Dispose();
         engine.Renderer = null;
         (renderer?.Canvases as IDisposable)?.Dispose();
         renderer?.Dispose();
