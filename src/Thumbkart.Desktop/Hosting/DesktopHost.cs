@@ -98,7 +98,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnClientSizeChanged;
-        sessionStarted = session.Start(GraphicsDevice, statistics);
+        sessionStarted = session.Start(GraphicsDevice, Window, statistics);
         if (!sessionStarted)
         {
             ExitCode = 1;

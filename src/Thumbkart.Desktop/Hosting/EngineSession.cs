@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Desktop.Devices;
 using Thumbkart.Desktop.Haptics;
@@ -63,12 +64,12 @@ internal sealed class EngineSession : IGameSession
     public bool MainMenuAcceptsPlay =>
         GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
 
-    public bool Start(GraphicsDevice device, FrameStatistics statistics)
+    public bool Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
         renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
         engine.Renderer = renderer;
-        devices = new DeviceFeeder(device);
+        devices = new DeviceFeeder(device, window, engine.Log.Warning);
         ready = started?.Invoke() ?? true;
         return ready;
     }
@@ -91,6 +92,7 @@ internal sealed class EngineSession : IGameSession
     public void Dispose()
     {
         haptics.StopAll();
+        devices?.Dispose();
         engine.Renderer = null;
         (renderer?.Canvases as IDisposable)?.Dispose();
         renderer?.Dispose();

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Thumbkart.Desktop.Hosting;
@@ -17,9 +18,9 @@ internal interface IGameSession : IDisposable
     /// <summary>Draw the frame statistics overlay (F3).</summary>
     bool ShowStatistics { get; set; }
 
-    /// <summary>Called once the graphics device exists, before the first frame; false when the game cannot start
-    /// (the reasons are written), and the window closes with exit code 1.</summary>
-    bool Start(GraphicsDevice device, FrameStatistics statistics);
+    /// <summary>Called once the graphics device exists, before the first frame (the window's key events feed the
+    /// devices); false when the game cannot start (the reasons are written), and the window closes with exit code 1.</summary>
+    bool Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics);
 
     /// <summary>One whole frame into the back buffer.</summary>
     void Frame(float deltaTime);
