@@ -42,6 +42,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         this.error = error;
         statistics = new FrameStatistics(Math.Max(options.BenchmarkFrames ?? 0, 10_000));
         windowedSize = new Point(options.Width, options.Height);
+        // Multisampling is fixed when the window is made: a CPU rasteriser must not get it at all.
+        multisample = !GpuResources.IsSoftwareRenderer(RendererProbe.RendererName());
 
         // Screenshots and benchmarks run as fast as possible at the fixed frame time, so they are reproducible.
         var unpaced = options.ScreenshotPath is not null || options.BenchmarkFrames is not null;
@@ -51,7 +53,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            PreferMultiSampling = true,
+            PreferMultiSampling = multisample,
             SynchronizeWithVerticalRetrace = !unpaced,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
