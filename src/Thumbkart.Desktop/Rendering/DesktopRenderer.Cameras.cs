@@ -98,10 +98,15 @@ internal sealed partial class DesktopRenderer
             if (!camera.DrawsLayer(renderer.gameObject.layer))
                 continue;
             if (renderer is MeshRenderer meshRenderer)
-                CullMesh(meshRenderer, frustum, position, forward);
+            {
+                if (!statics.IsMerged(meshRenderer))
+                    CullMesh(meshRenderer, frustum, position, forward);
+            }
             else if (renderer is TrailRenderer trail)
                 CullTrail(trail, frustum);
         }
+
+        CullBatches(camera, frustum, position, forward);
 
         var systems = world.activeParticleSystems;
         for (var i = 0; i < systems.Count; i++)
@@ -145,6 +150,27 @@ internal sealed partial class DesktopRenderer
 
         if (renderer.castsBlobShadow)
             AddBlobShadow(renderer, mesh, bounds);
+    }
+
+    private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
+    {
+        var batches = statics.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
+                continue;
+            opaque.Add(new DrawItem
+            {
+                Mesh = batch.Mesh,
+                SubMesh = 0,
+                Material = resources.Material(batch.Material, frame),
+                World = Matrix.Identity,
+                Queue = batch.Material.renderQueue,
+                Depth = Num.Vector3.Dot(batch.Bounds.center - cameraPosition, forward),
+                Mirrored = false,
+            });
+        }
     }
 
     /// <summary>A soft dark ellipse on the ground under the object, turned and sized with its footprint.</summary>
