@@ -12,6 +12,7 @@ internal sealed partial class DesktopRenderer
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
+    private readonly MovingBatches moving = new();
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
@@ -75,6 +76,7 @@ internal sealed partial class DesktopRenderer
     {
         opaque.Clear();
         transparent.Clear();
+        moving.Clear();
         shadows.Clear();
         trails.Clear();
         foreach (var batch in particleBatches)
@@ -107,6 +109,19 @@ internal sealed partial class DesktopRenderer
         }
 
         CullBatches(camera, frustum, position, forward);
+        foreach (var group in moving.Groups)
+        {
+            opaque.Add(new DrawItem
+            {
+                Mesh = null!,
+                Group = group,
+                Material = group.Material,
+                World = Matrix.Identity,
+                Queue = group.Queue,
+                Depth = group.Depth,
+                Mirrored = false,
+            });
+        }
 
         var systems = world.activeParticleSystems;
         for (var i = 0; i < systems.Count; i++)
@@ -135,11 +150,18 @@ internal sealed partial class DesktopRenderer
         for (var s = 0; s < count; s++)
         {
             var material = s < materials.Length ? materials[s] ?? fallbackMaterial : fallbackMaterial;
+            var gpuMaterial = resources.Material(material, frame);
+            if (MovingBatches.Eligible(mesh, material))
+            {
+                moving.Add(material, gpuMaterial, depth, mesh, s, localToWorld);
+                continue;
+            }
+
             var item = new DrawItem
             {
                 Mesh = resources.Mesh(mesh, material.mainTextureScale, material.mainTextureOffset),
                 SubMesh = s,
-                Material = resources.Material(material, frame),
+                Material = gpuMaterial,
                 World = world,
                 Queue = material.renderQueue,
                 Depth = depth,
@@ -393,9 +415,19 @@ internal sealed partial class DesktopRenderer
         {
             var item = items[i];
             var mesh = item.Mesh;
-            if (mesh.Vertices is null || mesh.Indices is null || (uint)item.SubMesh >= (uint)mesh.SubMeshes.Count)
-                continue;
-            var (start, triangles) = mesh.SubMeshes[item.SubMesh];
+            var group = item.Group;
+            int start = 0, triangles;
+            if (group is not null)
+            {
+                triangles = group.IndexCount / 3;
+            }
+            else
+            {
+                if (mesh.Vertices is null || mesh.Indices is null || (uint)item.SubMesh >= (uint)mesh.SubMeshes.Count)
+                    continue;
+                (start, triangles) = mesh.SubMeshes[item.SubMesh];
+            }
+
             if (triangles == 0)
                 continue;
 
@@ -425,6 +457,13 @@ internal sealed partial class DesktopRenderer
             }
 
             e.World = item.World;
+            if (group is not null)
+            {
+                e.CurrentTechnique.Passes[0].Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, group.Vertices, 0, group.VertexCount, group.Indices, 0, triangles);
+                continue;
+            }
+
             device.SetVertexBuffer(mesh.Vertices);
             device.Indices = mesh.Indices;
             e.CurrentTechnique.Passes[0].Apply();

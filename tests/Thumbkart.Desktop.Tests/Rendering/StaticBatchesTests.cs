@@ -161,3 +161,41 @@ public sealed class StaticBatchesTests
         return mesh;
     }
 }
+
+public sealed class MovingBatchesTests
+{
+    [Fact]
+    public void Small_opaque_pieces_group_by_material_and_depth_band_and_a_new_camera_starts_empty()
+    {
+        var small = new Mesh("Small");
+        small.SetVertices([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f)]);
+        small.SetTriangles([0, 2, 1], 0);
+        var big = new Mesh("Big");
+        big.SetVertices(new Vector3[MovingBatches.MaxMeshVertices + 1]);
+        var paint = new Material("Paint");
+        var glass = new Material("Glass") { blendMode = BlendMode.Transparent };
+        Assert.True(MovingBatches.Eligible(small, paint));
+        Assert.False(MovingBatches.Eligible(big, paint));
+        Assert.False(MovingBatches.Eligible(small, glass));
+
+        var batches = new MovingBatches();
+        var gpuPaint = new GpuMaterial();
+        var gpuStone = new GpuMaterial();
+        batches.Add(paint, gpuPaint, 1f, small, 0, Matrix4x4.CreateTranslation(0f, 0f, 1f));
+        batches.Add(paint, gpuPaint, 2f, small, 0, Matrix4x4.CreateTranslation(0f, 0f, 2f));
+        batches.Add(paint, gpuPaint, MovingBatches.BandDepth + 1f, small, 0, Matrix4x4.Identity);
+        batches.Add(paint, gpuStone, 1f, small, 0, Matrix4x4.Identity);
+
+        var groups = batches.Groups.ToArray();
+        Assert.Equal(3, groups.Length);
+        Assert.Equal((6, 6), (groups[0].VertexCount, groups[0].IndexCount));
+        Assert.Equal([0, 2, 1, 3, 5, 4], groups[0].Indices[..6]); // the second piece's triangle after the first one's vertices
+        Assert.Equal(2f, groups[0].Vertices[3].Position.Z);
+        Assert.True(groups[0].Depth < groups[1].Depth);
+
+        batches.Clear();
+        Assert.True(batches.Groups.IsEmpty);
+        batches.Add(paint, gpuStone, 1f, small, 0, Matrix4x4.Identity);
+        Assert.Equal(3, Assert.Single(batches.Groups.ToArray()).VertexCount);
+    }
+}
