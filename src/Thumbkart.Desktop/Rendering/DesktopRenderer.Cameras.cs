@@ -343,6 +343,15 @@ internal sealed partial class DesktopRenderer
             ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil
             : ClearOptions.DepthBuffer | ClearOptions.Stencil;
         var bg = camera.backgroundColor;
+        var pp = device.PresentationParameters;
+        if (viewport.X == 0 && viewport.Y == 0 && viewport.Width >= pp.BackBufferWidth && viewport.Height >= pp.BackBufferHeight)
+        {
+            // The whole window: without the scissor the driver can clear its tiles directly instead of drawing a quad.
+            device.RasterizerState = cullCounterClockwise;
+            device.Clear(options, new Vector4(bg.r, bg.g, bg.b, 1f), 1f, 0);
+            return;
+        }
+
         // Clearing ignores the viewport: the scissor keeps a small camera's clear inside its rectangle.
         device.RasterizerState = scissor;
         device.ScissorRectangle = viewport.Bounds;
