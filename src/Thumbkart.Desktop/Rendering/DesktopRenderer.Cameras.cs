@@ -180,7 +180,7 @@ internal sealed partial class DesktopRenderer
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
+            if (batch.NeedsBuild || batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
                 continue;
             opaque.Add(new DrawItem
             {

@@ -28,6 +28,13 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Bigger meshes gain nothing from merging and are drawn on their own.</summary>
     private const int MaxMeshVertices = 2048;
 
+    /// <summary>
+    /// Vertices put into batches in one frame at most: a level's first merge (about 200,000 vertices) is
+    /// spread over several frames instead of making one long one. Until its batch is filled a renderer is
+    /// drawn on its own.
+    /// </summary>
+    public const int VerticesPerFrame = 32_000;
+
     /// <summary>Renderers not seen for this long (destroyed, or switched off) are forgotten.</summary>
     private const int ForgetAfterFrames = 300;
 
@@ -41,6 +48,7 @@ internal sealed class StaticBatches : IDisposable
     private MeshVertex[] vertexScratch = new MeshVertex[4096];
     private int[] indexScratch = new int[8192];
     private int frame;
+    private int unfilled;
 
     /// <param name="device">Where batches are uploaded; null keeps them on the CPU side only (tests).</param>
     public StaticBatches(GraphicsDevice? device) => this.device = device;
@@ -55,7 +63,18 @@ internal sealed class StaticBatches : IDisposable
     public int MergedRenderers { get; private set; }
 
     /// <summary>True when the renderer is drawn through a batch this frame (so not on its own).</summary>
-    public bool IsMerged(MeshRenderer renderer) => members.TryGetValue(renderer, out var m) && m.Merged;
+    public bool IsMerged(MeshRenderer renderer)
+    {
+        if (!members.TryGetValue(renderer, out var m) || !m.Merged)
+            return false;
+        foreach (var batch in m.Batches)
+        {
+            if (batch is null || batch.NeedsBuild)
+                return false;
+        }
+
+        return true;
+    }
 
     /// <summary>Once a frame, before the cameras: notes what changed, breaks up and (re)builds batches.</summary>
     public void Update(RenderWorld world)
@@ -97,6 +116,8 @@ internal sealed class StaticBatches : IDisposable
         Dissolve();
         if (pending.Count > 0 || dissolved)
             Build();
+        if (unfilled > 0)
+            FillSome();
         if (frame % ForgetAfterFrames == 0)
             Forget();
     }
@@ -267,11 +288,14 @@ internal sealed class StaticBatches : IDisposable
                 batches.Remove(new BatchKey(batch.Material, batch.Layer, batch.CellX, batch.CellZ));
                 batch.Mesh.Dispose();
                 batchList.RemoveAt(i);
-                continue;
             }
+        }
 
+        unfilled = 0;
+        foreach (var batch in batchList)
+        {
             if (batch.NeedsBuild)
-                Fill(batch);
+                unfilled++;
         }
 
         foreach (var member in members.Values)
@@ -281,9 +305,22 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    private void FillSome()
+    {
+        var budget = VerticesPerFrame;
+        for (var i = 0; i < batchList.Count && budget > 0; i++)
+        {
+            var batch = batchList[i];
+            if (!batch.NeedsBuild)
+                continue;
+            budget -= Fill(batch);
+            unfilled--;
+        }
+    }
+
     // Puts the members' triangles into the batch in world coordinates, with the material's texture scale and
     // offset applied as the single draws do; mirrored members have their winding turned back.
-    private void Fill(Batch batch)
+    private int Fill(Batch batch)
     {
         batch.NeedsBuild = false;
         batch.UvScale = batch.Material.mainTextureScale;
@@ -312,6 +349,7 @@ internal sealed class StaticBatches : IDisposable
         batch.TriangleCount = indexCount / 3;
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        return vertexCount;
     }
 
     /// <summary>
@@ -386,6 +424,7 @@ internal sealed class StaticBatches : IDisposable
         pending.Clear();
         broken.Clear();
         MergedRenderers = 0;
+        unfilled = 0;
     }
 
     public void Dispose() => Clear();
@@ -418,12 +457,14 @@ internal sealed class StaticBatches : IDisposable
         public Bounds Bounds { get; set; }
         public int VertexCount { get; set; }
         public int TriangleCount { get; set; }
+
+        /// <summary>Members changed since the batch was last filled: it is not drawn, they are drawn on their own.</summary>
+        public bool NeedsBuild { get; internal set; }
         public int CellX { get; init; }
         public int CellZ { get; init; }
         internal Vector2 UvScale;
         internal Vector2 UvOffset;
         internal readonly List<(Member Member, int SubMesh)> Parts = [];
         internal bool Broken;
-        internal bool NeedsBuild;
     }
 }

@@ -199,3 +199,41 @@ public sealed class MovingBatchesTests
         Assert.Equal(3, Assert.Single(batches.Groups.ToArray()).VertexCount);
     }
 }
+
+public sealed class StaticBatchesSpreadTests
+{
+    [Fact]
+    public void A_large_first_merge_is_spread_over_frames_and_pieces_are_drawn_on_their_own_until_their_batch_is_filled()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var mesh = new Mesh("Heavy");
+        mesh.SetVertices(new Vector3[2000]);
+        mesh.SetTriangles([0, 1, 2], 0);
+        var paint = new Material("Paint");
+        var pieces = new List<MeshRenderer>();
+        // 40 pieces of 2000 vertices in 40 squares: 80,000 vertices, more than one frame's share.
+        for (var i = 0; i < 40; i++)
+        {
+            var go = new GameObject(engine, "Piece");
+            go.transform.position = new Vector3(i * StaticBatches.CellSize, 0f, 0f);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = paint;
+            pieces.Add(renderer);
+        }
+
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        var perFrame = (StaticBatches.VerticesPerFrame + 1999) / 2000;
+        Assert.Equal(perFrame, pieces.Count(batches.IsMerged));
+        Assert.Equal(perFrame, batches.All.Count(b => !b.NeedsBuild));
+        batches.Update(world);
+        Assert.Equal(2 * perFrame, pieces.Count(batches.IsMerged));
+        for (var i = 0; i < 40 / perFrame; i++)
+            batches.Update(world);
+        Assert.All(pieces, p => Assert.True(batches.IsMerged(p)));
+    }
+}
