@@ -19,7 +19,8 @@ internal static class DesktopAudio
     /// <summary>As above, with the device made by <paramref name="device"/> (null: no device is tried).</summary>
     public static SoundService Start(Engine engine, string settingsPath, string? recordPath, Func<IAudioOutput>? device, TextWriter log)
     {
-        var settings = SoundSettings.Load(settingsPath, engine.Log);
+        // The window may have read the settings already, to open at the kept size.
+        var settings = engine.TryGetService<SoundSettings>() ?? SoundSettings.Load(settingsPath, engine.Log);
         engine.SetService(settings);
         var service = new SoundService();
         settings.ApplyTo(service.Mixer);

@@ -33,9 +33,13 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private long allocatedAfterWarmUp;
     private double renderMsAfterWarmUp;
     private double updateMsAfterWarmUp;
+    private readonly LaunchTimeline launch;
+    private bool launchReported;
+    private bool sessionStarted;
 
-    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error)
+    public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
+        this.launch = launch ?? new LaunchTimeline();
         this.options = options;
         this.session = session;
         this.output = output;
@@ -84,6 +88,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        launch.Mark("device");
         base.Initialize();
         // A CPU rasteriser offers multisampling but pays for every sample: it would take the frame well past
         // its budget, so the back buffer is made again without it.
@@ -95,9 +100,17 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnClientSizeChanged;
-        session.Start(GraphicsDevice, statistics);
+        sessionStarted = session.Start(GraphicsDevice, statistics);
+        if (!sessionStarted)
+        {
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+
         session.ShowStatistics = options.ShowStatistics;
         lastFrameTicks = clock.ElapsedTicks;
+        launch.Mark("window");
     }
 
     protected override void Update(GameTime gameTime)
@@ -115,12 +128,17 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // A game that could not start draws nothing while the window closes.
+        if (!sessionStarted)
+            return;
         var start = clock.ElapsedTicks;
         var sinceLast = (start - lastFrameTicks) / (double)Stopwatch.Frequency;
         lastFrameTicks = start;
 
         var target = session.TargetFrameRate > 0 ? session.TargetFrameRate : 60;
-        var dt = fixedFrameTime || framesDrawn == 0
+        // The first frame is seen only once it is done, so the time it took (shaders, uploads) is no game time:
+        // the frame after it steps by one frame too, and the loading label starts to fade from where it was.
+        var dt = fixedFrameTime || framesDrawn <= 1
             ? 1f / target
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 
@@ -173,6 +191,29 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (sessionStarted && !launchReported)
+            NoteLaunch();
+    }
+
+    // After the present, so the time counts the frame the player sees.
+    private void NoteLaunch()
+    {
+        launch.Mark("first frame");
+        if (session.GameSceneOpen)
+            launch.Mark("game scene");
+        if (!session.MainMenuAcceptsPlay)
+            return;
+        launch.Mark("main menu");
+        launchReported = true;
+        if (options.LaunchTime || options.ShowStatistics)
+            output.WriteLine("launch: main menu takes Play " + launch.Summary());
+        if (options.LaunchTime)
+            Exit();
     }
 
     protected override void Dispose(bool disposing)

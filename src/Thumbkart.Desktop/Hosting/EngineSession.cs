@@ -15,9 +15,19 @@ internal sealed class EngineSession : IGameSession
     private DesktopRenderer? renderer;
     private DeviceFeeder? devices;
 
-    public EngineSession(Engine engine)
+    private readonly Func<bool>? started;
+    private Action? shown;
+    private bool ready;
+    private int frames;
+
+    /// <param name="started">Run once the window and its device exist, before the first frame; false when the
+    /// game cannot start (it has written why), and the window then closes without a frame.</param>
+    /// <param name="shown">Run once before the second frame, when the first is on the screen.</param>
+    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null)
     {
         this.engine = engine;
+        this.started = started;
+        this.shown = shown;
         engine.SetService<IHaptics>(haptics);
     }
 
@@ -48,16 +58,31 @@ internal sealed class EngineSession : IGameSession
 
     public bool QuitRequested => engine.TryGetService<Thumbkart.Game.HostWindow>()?.quitRequested ?? false;
 
-    public void Start(GraphicsDevice device, FrameStatistics statistics)
+    public bool GameSceneOpen => Thumbkart.Game.GameManagerScript.instance is { } game && game.IsAlive() && ReferenceEquals(game.Engine, engine);
+
+    public bool MainMenuAcceptsPlay =>
+        GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
+
+    public bool Start(GraphicsDevice device, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
         renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
         engine.Renderer = renderer;
         devices = new DeviceFeeder(device);
+        ready = started?.Invoke() ?? true;
+        return ready;
     }
 
     public void Frame(float deltaTime)
     {
+        if (!ready)
+            return;
+        if (++frames == 2 && shown is { } once)
+        {
+            shown = null;
+            once();
+        }
+
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);

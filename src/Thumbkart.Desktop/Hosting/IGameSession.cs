@@ -17,8 +17,9 @@ internal interface IGameSession : IDisposable
     /// <summary>Draw the frame statistics overlay (F3).</summary>
     bool ShowStatistics { get; set; }
 
-    /// <summary>Called once the graphics device exists, before the first frame.</summary>
-    void Start(GraphicsDevice device, FrameStatistics statistics);
+    /// <summary>Called once the graphics device exists, before the first frame; false when the game cannot start
+    /// (the reasons are written), and the window closes with exit code 1.</summary>
+    bool Start(GraphicsDevice device, FrameStatistics statistics);
 
     /// <summary>One whole frame into the back buffer.</summary>
     void Frame(float deltaTime);
@@ -30,6 +31,12 @@ internal interface IGameSession : IDisposable
 
     /// <summary>Told every frame whether the window has the focus (a race pauses when it loses it).</summary>
     bool HasFocus { set; }
+
+    /// <summary>True once the game's own scene is open (for the launch-time figure).</summary>
+    bool GameSceneOpen { get; }
+
+    /// <summary>True while the game shows a main menu that would take Play (for the launch-time figure).</summary>
+    bool MainMenuAcceptsPlay { get; }
 
     /// <summary>True once the game asked to close (the player confirmed quitting).</summary>
     bool QuitRequested { get; }

@@ -65,6 +65,12 @@ internal static class CommandLineParser
             (o, v) => SetInt(v, 1, 1_000_000, n => o.Drive = n)),
         new("--record-audio", "PATH", "write everything the game plays to a WAV file (also with --headless)",
             (o, v) => SetText(v, s => o.RecordAudioPath = s)),
+        new("--steer-player", null, "the computer steers the player's kart, which moves only while the drive input is held (for tests of the window)",
+            (o, _) => { o.SteerPlayer = true; return null; }),
+        new("--report-screens", null, "print a line for each screen shown, with the level, the coins and where its controls are",
+            (o, _) => { o.ReportScreens = true; return null; }),
+        new("--launch-time", null, "print the seconds from the process start to the first frame where the main menu takes Play, then exit (--statistics prints it too)",
+            (o, _) => { o.LaunchTime = true; return null; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];
@@ -186,7 +192,7 @@ internal static class CommandLineParser
                 return "--headless cannot be used with --statistics, which needs a window";
             if (o.Seconds is null && o.Drive is null)
                 return "--headless needs --seconds S";
-            foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen"])
+            foreach (var windowOnly in (ReadOnlySpan<string>)["--screenshot", "--benchmark-frames", "--windowed", "--fullscreen", "--launch-time"])
             {
                 if (seen.Contains(windowOnly))
                     return $"--headless cannot be used with {windowOnly}, which needs a window";

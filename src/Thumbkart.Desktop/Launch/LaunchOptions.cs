@@ -43,8 +43,18 @@ internal sealed class LaunchOptions
     public int? Shop { get; set; }
     public int? BenchmarkFrames { get; set; }
 
+    /// <summary>Print the seconds from the process start to the first frame where the main menu takes Play, then exit.</summary>
+    public bool LaunchTime { get; set; }
+
     /// <summary>A WAV file that receives everything the mixer plays.</summary>
     public string? RecordAudioPath { get; set; }
+
+    /// <summary>The computer steers the player's kart; it moves only while the drive input is held.</summary>
+    public bool SteerPlayer { get; set; }
+
+    /// <summary>A line on the output for each screen once it has settled, for tests that drive the window.</summary>
+    public bool ReportScreens { get; set; }
+
     public int? ViewLevel { get; set; }
     public int? ViewGenerated { get; set; }
     public int? Drive { get; set; }

@@ -11,10 +11,17 @@ namespace Thumbkart.Content;
 /// environments, the prebuilt levels, karts and skins, and the screens.</summary>
 public static class GameContent
 {
-    /// <summary>Registers everything not registered yet; returns the problems found in the level files (none when sound).</summary>
-    public static IReadOnlyList<string> Register(Engine engine, string? levelsFolder = null)
+    /// <summary>Registers everything not registered yet; returns the problems found in the level files (none when sound).
+    /// With <paramref name="makeAhead"/> the textures and meshes are made on other threads from now on (the game's
+    /// launch), otherwise each on first use.</summary>
+    public static IReadOnlyList<string> Register(Engine engine, string? levelsFolder = null, bool makeAhead = false)
     {
         var store = engine.Resources;
+        if (makeAhead)
+        {
+            ContentAhead.Ask(store);
+        }
+
         var problems = new List<string>();
         if (!store.Contains(TrackResources.DefaultRoadMaterial))
         {

@@ -7,6 +7,9 @@ namespace Thumbkart.Game;
 /// <see cref="menuWait"/> seconds, drives the player's kart under the computer steering (a little faster than the
 /// computer karts, so it usually wins), and goes on from the results after <see cref="resultsWait"/> seconds.
 /// It lives through scene loads, so it can be created before the loading scene.
+/// With <see cref="steerOnly"/> it leaves the menus to the player and only steers: the player's kart moves while
+/// the player holds the drive input (mouse button, touch, Up, W, Space or the gamepad's south button) and stands
+/// still otherwise, so the race is still driven by the player's own input; only the steering is the computer's.
 /// </summary>
 public sealed class AutoPilot : Behaviour
 {
@@ -17,6 +20,10 @@ public sealed class AutoPilot : Behaviour
     /// <summary>When above zero, each race ends once this many seconds have passed since the player's release and
     /// the player leads, as if the kart had crossed the line there (to reach the results quickly).</summary>
     public float finishAfter;
+
+    /// <summary>Steer the player's kart and nothing else: no Play, no results, no <see cref="finishAfter"/>; the kart
+    /// moves only while the drive input is held.</summary>
+    public bool steerOnly;
 
     private float raceTime;
 
@@ -38,6 +45,23 @@ public sealed class AutoPilot : Behaviour
         {
             player.canControl = false;
             player.cheatModifier = playerSpeed;
+        }
+
+        if (steerOnly)
+        {
+            // The computer steering's speed and turn both scale with the modifier: zero parks the kart where it is.
+            // After the finish the kart drives on under the computer steering, as in a demo.
+            bool held = Thumbkart.Input.InputManager.instance is { mouseDown: true };
+            if (game.gameOn && player.canMove && !player.canControl)
+            {
+                player.cheatModifier = held ? playerSpeed : 0f;
+            }
+            else if (!game.gameOn && player.cheatModifier == 0f)
+            {
+                player.cheatModifier = playerSpeed;
+            }
+
+            return;
         }
 
         raceTime = game.gameOn && player.canMove ? raceTime + Time.deltaTime : 0f;

@@ -22,7 +22,8 @@ public sealed class MainMenu : Behaviour
     public Transform hand = null!;
 
     /// <summary>Counts down from half a second; the play control ignores clicks until it runs out, so a click
-    /// that ended the previous screen cannot start the next race by accident.</summary>
+    /// that ended the previous screen cannot start the next race by accident. The game's first menu follows
+    /// the loading screen, which no click closes, so it takes Play at once.</summary>
     public float timer = 0.5f;
 
     protected override void OnEnable() => Visible();
@@ -30,6 +31,11 @@ public sealed class MainMenu : Behaviour
     protected override void Start()
     {
         var game = GameManagerScript.instance;
+        if (game.mainMenuScript is null)
+        {
+            timer = 0f;
+        }
+
         game.mainMenuScript = this;
         hand.gameObject.SetActive(false);
         MUIElementScript.Show();
@@ -39,7 +45,13 @@ public sealed class MainMenu : Behaviour
         soundToggle.onValueChanged.AddListener(SoundToggleChange);
         skinMenuButton.onClick.AddListener(SkinMenuClicked);
         playButton.onClick.AddListener(Play);
+        started = true;
     }
+
+    /// <summary>True once the menu has started, its guard is over and no race is on: Play would start the countdown.</summary>
+    public bool acceptsPlay => started && timer <= 0f && !GameManagerScript.instance.gameOn;
+
+    private bool started;
 
     protected override void Update()
     {

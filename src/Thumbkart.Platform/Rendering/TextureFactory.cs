@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Thumbkart.Platform.Rendering;
 
@@ -10,6 +11,41 @@ namespace Thumbkart.Platform.Rendering;
 /// </summary>
 public static class TextureFactory
 {
+    /// <summary>Fills one row <paramref name="y"/> of a texture; <paramref name="row"/> is that row's pixels.</summary>
+    public delegate void RowFiller(int y, Span<Color32> row);
+
+    // Below this many pixels a texture is made faster on one thread than handed out in rows.
+    private const int ParallelPixels = 128 * 128;
+
+    /// <summary>
+    /// Calls <paramref name="fill"/> for every row of <paramref name="texture"/>, rows of large textures on several
+    /// threads at once. Each row must depend only on its own coordinates, so the pixels are the same whichever
+    /// thread made them; the start-up content is made this way so the game opens quickly.
+    /// </summary>
+    public static void FillRows(Texture2D texture, RowFiller fill)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentNullException.ThrowIfNull(fill);
+        int width = texture.width, height = texture.height;
+        if (width * height < ParallelPixels || height < 2)
+        {
+            var px = texture.GetPixelSpan();
+            for (var y = 0; y < height; y++)
+                fill(y, px.Slice(y * width, width));
+            return;
+        }
+
+        // Bands of rows rather than single rows, so a band's work outweighs the hand-out.
+        var bands = Math.Min(height, Environment.ProcessorCount * 4);
+        Parallel.For(0, bands, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (band) =>
+        {
+            var px = texture.GetPixelSpan();
+            var end = (int)((long)(band + 1) * height / bands);
+            for (var y = (int)((long)band * height / bands); y < end; y++)
+                fill(y, px.Slice(y * width, width));
+        });
+    }
+
     public static Texture2D Solid(int width, int height, Color color, string name = "Solid")
     {
         var t = new Texture2D(width, height, name);
@@ -454,6 +490,7 @@ public static class TextureFactory
     }
 
     /// <summary>Tileable fractal value noise in 0..1 at (u, v) in tile units; <paramref name="frequency"/> cells per tile at the first octave.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float u, float v, int frequency, int octaves, int seed, int verticalFrequencyDivisor = 1)
     {
         var sum = 0f;
@@ -507,16 +544,18 @@ public static class TextureFactory
         return (best, radius);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
     {
         var x0 = (int)MathF.Floor(x);
         var y0 = (int)MathF.Floor(y);
         var tx = Fade(x - x0);
         var ty = Fade(y - y0);
+        // One division per axis: the next lattice point wraps by comparison.
         var ax = Mod(x0, periodX);
-        var bx = Mod(x0 + 1, periodX);
+        var bx = ax + 1 == periodX ? 0 : ax + 1;
         var ay = Mod(y0, periodY);
-        var by = Mod(y0 + 1, periodY);
+        var by = ay + 1 == periodY ? 0 : ay + 1;
         var a = Hash01(ax, ay, seed);
         var b = Hash01(bx, ay, seed);
         var c = Hash01(ax, by, seed);
@@ -524,6 +563,7 @@ public static class TextureFactory
         return Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash01(int x, int y, int seed)
     {
         unchecked
@@ -535,12 +575,20 @@ public static class TextureFactory
         }
     }
 
-    private static int Mod(int a, int m) => ((a % m) + m) % m;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Mod(int a, int m)
+    {
+        var r = a % m;
+        return r < 0 ? r + m : r;
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SmoothStep(float edge0, float edge1, float x)
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);

@@ -28,6 +28,7 @@ public sealed class CommandLineParserTests
     [InlineData("--headless --seconds 2 --screenshot a.png", "--headless cannot be used with --screenshot, which needs a window")]
     [InlineData("--headless --seconds 2 --benchmark-frames 10", "--headless cannot be used with --benchmark-frames, which needs a window")]
     [InlineData("--headless --seconds 2 --statistics", "--headless cannot be used with --statistics, which needs a window")]
+    [InlineData("--headless --seconds 2 --launch-time", "--headless cannot be used with --launch-time, which needs a window")]
     [InlineData("--screenshot a.png --benchmark-frames 10", "--screenshot and --benchmark-frames cannot be used together")]
     [InlineData("--benchmark-frames -5", "--benchmark-frames: -5 is not between 1 and 10000000")]
     [InlineData("--showcase extra", "unexpected argument 'extra'")]

@@ -177,4 +177,48 @@ public sealed class EnvironmentResourcesTests
         var built = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(built < 40L * 1024 * 1024, $"building every environment allocated {built / 1024 / 1024} MB");
     }
+
+    [Fact]
+    public void ContentMadeAheadOnOtherThreadsIsTheContentMadeOnFirstUse()
+    {
+        using var lazy = new Engine();
+        using var ahead = new Engine();
+        ContentAhead.Ask(ahead.Resources);
+        EnvironmentLibrary.Register(lazy.Resources);
+        EnvironmentLibrary.Register(ahead.Resources);
+        foreach (var name in EnvironmentLibrary.Names)
+        {
+            foreach (var path in lazy.Resources.PathsUnder(EnvironmentPaths.Root(name)))
+            {
+                var first = lazy.Resources.Load<EngineObject>(path);
+                var made = ahead.Resources.Load<EngineObject>(path);
+                if ((first as Texture2D ?? (first as Material)?.mainTexture) is { } texture)
+                {
+                    var other = made as Texture2D ?? ((Material)made!).mainTexture!;
+                    Assert.True(texture.PixelSpan.SequenceEqual(other.PixelSpan), path);
+                }
+                else if (first is ObjectTemplate template)
+                {
+                    var mesh = lazy.Instantiate(template).GetComponent<MeshFilter>()!.sharedMesh!;
+                    var otherMesh = ahead.Instantiate((ObjectTemplate)made!).GetComponent<MeshFilter>()!.sharedMesh!;
+                    Assert.Equal(mesh.vertices, otherMesh.vertices);
+                    Assert.Equal(mesh.triangles, otherMesh.triangles);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PreparedContentIsMadeOnceAndOnlyAheadWhenAsked(bool ahead)
+    {
+        var made = 0;
+        var get = ContentAhead.Prepare(ahead, () => new object[] { Interlocked.Increment(ref made) });
+        if (!ahead)
+            Assert.Equal(0, made);
+        var value = get();
+        Assert.Same(value, get());
+        Assert.Equal(1, made);
+    }
 }

@@ -140,24 +140,47 @@ public sealed class HudTests : IDisposable
         Assert.StartsWith("33.3 ms (30 fps)", label.text);
     }
 
-    [Fact]
-    public void The_loading_scene_blinks_its_label_and_loads_the_game_scene_after_its_wait()
+    [Theory]
+    [InlineData(LoadingScreen.WaitTime)]
+    [InlineData(0f)]
+    public void The_loading_scene_loads_the_game_scene_after_its_wait_and_not_before_its_first_frame(float wait)
     {
         bool loaded = false;
         engine.Scenes.Register(GameScene.GameSceneIndex, "Game", _ => loaded = true);
-        engine.Scenes.Register(GameScene.LoadingSceneIndex, "Loading", e => LoadingScreen.Build(e, GameScene.GameSceneIndex));
+        engine.Scenes.Register(GameScene.LoadingSceneIndex, "Loading", e => LoadingScreen.Build(e, GameScene.GameSceneIndex, wait));
         engine.Scenes.LoadScene(GameScene.LoadingSceneIndex);
-        var manager = engine.FindObjectOfType<LoadingScreenManager>()!;
-        var label = manager.LoadingText;
-        Assert.Equal(1f, label.alpha);
-        engine.RunFrames(30, Frame);
-        Assert.Equal(0f, label.alpha, 2);
-        engine.RunFrames(15, Frame);
+        var label = engine.FindObjectOfType<LoadingScreenManager>()!.LoadingText;
         Assert.False(loaded);
-        Assert.InRange(label.alpha, 0.1f, 0.9f);
-        engine.RunUntil(() => loaded, 30, Frame);
+        Assert.Equal(1f, label.alpha);
+
+        // Seen fading while it waits: part of the way down, not gone.
+        while (engine.Time.time + Frame < wait)
+        {
+            engine.Step(Frame);
+            Assert.False(loaded);
+        }
+
+        Assert.InRange(label.alpha, wait > 0f ? 0.3f : 1f, 1f);
+        engine.RunUntil(() => loaded, 10, Frame);
         Assert.True(loaded);
         Assert.Equal(GameScene.GameSceneIndex, engine.Scenes.activeScene.buildIndex);
-        Assert.InRange(engine.Time.time, LoadingScreen.WaitTime, LoadingScreen.WaitTime + 0.2f);
+        Assert.InRange(engine.Time.time, wait, wait + 0.1f);
+    }
+
+    [Fact]
+    public void The_loading_label_fades_out_in_one_second_and_back_in_the_next_for_as_long_as_the_scene_lasts()
+    {
+        engine.Scenes.Register(GameScene.GameSceneIndex, "Game", _ => { });
+        engine.Scenes.Register(GameScene.LoadingSceneIndex, "Loading", e => LoadingScreen.Build(e, GameScene.GameSceneIndex, 10f));
+        engine.Scenes.LoadScene(GameScene.LoadingSceneIndex);
+        var label = engine.FindObjectOfType<LoadingScreenManager>()!.LoadingText;
+        engine.RunFrames(15, Frame);
+        Assert.InRange(label.alpha, 0.1f, 0.4f);
+        engine.RunFrames(15, Frame);
+        Assert.Equal(0f, label.alpha, 2);
+        engine.RunFrames(30, Frame);
+        Assert.Equal(1f, label.alpha, 2);
+        engine.RunFrames(30, Frame);
+        Assert.Equal(0f, label.alpha, 2);
     }
 }

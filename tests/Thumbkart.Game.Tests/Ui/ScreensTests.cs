@@ -34,26 +34,42 @@ public sealed class ScreensTests
     }
 
     [Fact]
-    public void Play_is_ignored_in_the_menus_first_half_second_and_while_a_race_is_on()
+    public void The_first_menu_takes_Play_at_once_a_later_one_after_half_a_second_and_none_while_a_race_is_on()
     {
         using var folder = new TempFolder();
         using var game = GameFixture.InGame(folder.Path);
         var c = game.Game;
-        var menu = c.mainMenuScript!;
-        menu.playButton.onClick.Invoke();
-        Assert.False(c.gameOn);
-
-        game.Seconds(0.5f);
+        var first = c.mainMenuScript!;
+        // The loading screen before it closed by itself: no click to guard against.
+        Assert.True(first.acceptsPlay);
         c.gameOn = true;
-        menu.Play();
+        Assert.False(first.acceptsPlay);
+        first.Play();
         game.Engine.Step(Frame);
-        Assert.True(menu.IsAlive());
+        Assert.True(first.IsAlive());
         Assert.False(c.gameMenuScript.IsAlive());
 
         c.gameOn = false;
-        menu.playButton.onClick.Invoke();
+        first.playButton.onClick.Invoke();
         game.Engine.Step(Frame);
-        Assert.False(menu.IsAlive());
+        Assert.False(first.IsAlive());
+        Assert.True(c.gameMenuScript.IsAlive());
+
+        // Back from the pause screen's Main menu, whose click could land on Play: the new menu waits.
+        c.AbandonRace();
+        game.Engine.Step(Frame);
+        var later = c.mainMenuScript!;
+        Assert.NotSame(first, later);
+        Assert.False(later.acceptsPlay);
+        later.playButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        Assert.True(later.IsAlive());
+
+        game.Seconds(0.5f);
+        Assert.True(later.acceptsPlay);
+        later.playButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        Assert.False(later.IsAlive());
         Assert.True(c.gameMenuScript.IsAlive());
     }
 

@@ -76,6 +76,30 @@ public sealed class TextureTests
     };
 
     [Theory]
+    [InlineData(16, 16)] // small: on the calling thread
+    [InlineData(1024, 256)] // bands of rows on several threads
+    [InlineData(4096, 7)] // fewer rows than bands
+    public void FillRowsHandsEachRowOutOnceWithItsOwnPixels(int width, int height)
+    {
+        var texture = new Texture2D(width, height, "Rows");
+        var visits = new int[height];
+        TextureFactory.FillRows(texture, (y, row) =>
+        {
+            Interlocked.Increment(ref visits[y]);
+            for (var x = 0; x < row.Length; x++)
+                row[x] = new Color32((byte)x, (byte)y, (byte)(x >> 8), (byte)row.Length);
+        });
+
+        Assert.All(visits, v => Assert.Equal(1, v));
+        var px = texture.PixelSpan;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+                Assert.Equal(new Color32((byte)x, (byte)y, (byte)(x >> 8), (byte)width), px[y * width + x]);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Generated))]
     public void GeneratedTexturesAreReproducibleAndNotFlat(string kind)
     {

@@ -6,8 +6,9 @@ namespace Thumbkart.Content.Environments;
 
 /// <summary>
 /// One place a track can be dressed in: its scenery recipes, border piece, textures and mood. Registering
-/// it puts lazy factories into a resource store, so nothing is built until a level first loads it; the
-/// pieces of one environment share one vertex-coloured material, and each template shares its mesh.
+/// it puts factories into a resource store whose textures and meshes are made on first use, or on other threads
+/// from then on when the store asks (<see cref="ContentAhead"/>); the pieces of one environment share one
+/// vertex-coloured material, and each template shares its mesh.
 /// </summary>
 internal abstract class EnvironmentDefinition
 {
@@ -42,34 +43,36 @@ internal abstract class EnvironmentDefinition
     public void Register(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        var ahead = ContentAhead.IsAsked(store);
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
         foreach (var recipe in CloseDecoration)
         {
-            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
+            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
         }
 
         foreach (var recipe in FarDecoration)
         {
-            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationTemplate(recipe, scenery.Value));
+            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
+            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
         }
 
+        var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
+        var borderMesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset));
         store.Register(EnvironmentPaths.SideCollider(Name), () =>
-        {
-            var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
-            var mesh = DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset);
-            return DecorationFactory.Border("PlaceHolderSideCollider", mesh, scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize);
-        });
+            DecorationFactory.Border("PlaceHolderSideCollider", borderMesh(), scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
+        var road = ContentAhead.Prepare(ahead, BuildRoadTexture);
         store.Register(EnvironmentPaths.RoadMaterial(Name), () => new Material("Road")
         {
-            mainTexture = BuildRoadTexture(),
+            mainTexture = road(),
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = BuildGroundTexture() });
-        store.Register(EnvironmentPaths.Sky(Name), () => BuildSkyTexture());
-        store.Register(EnvironmentPaths.Deccelerator(Name), () => BuildDecceleratorTexture());
+        var ground = ContentAhead.Prepare(ahead, BuildGroundTexture);
+        store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground() });
+        var sky = ContentAhead.Prepare(ahead, BuildSkyTexture);
+        store.Register(EnvironmentPaths.Sky(Name), () => sky());
+        var deccelerator = ContentAhead.Prepare(ahead, BuildDecceleratorTexture);
+        store.Register(EnvironmentPaths.Deccelerator(Name), () => deccelerator());
     }
-
-    private ObjectTemplate DecorationTemplate(PieceRecipe recipe, Material material) =>
-        DecorationFactory.Decoration(recipe.Name, DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build), material);
 }

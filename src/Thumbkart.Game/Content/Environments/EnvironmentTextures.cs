@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Rendering;
 
@@ -30,8 +31,7 @@ internal static class EnvironmentTextures
     public static Texture2D Road(string name, RoadLook look, int size = 256)
     {
         var t = new Texture2D(size, size, name) { anisoLevel = 8 };
-        var px = t.GetPixelSpan();
-        for (var y = 0; y < size; y++)
+        TextureFactory.FillRows(t, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             var v = (y + 0.5f) / size;
             for (var x = 0; x < size; x++)
@@ -57,14 +57,14 @@ internal static class EnvironmentTextures
                 var dashPhase = v * DashesPerTile - MathF.Floor(v * DashesPerTile);
                 var dash = Band(u, 0.5f, CentreDashHalfWidth) * (dashPhase < DashDuty ? 1f : 0f);
                 c = Color.LerpUnclamped(c, look.CentreDash, dash * paintWear);
-                px[y * size + x] = c.WithAlpha(1f);
+                row[x] = c.WithAlpha(1f);
             }
-        }
+        });
 
         if (look.Litter is { Length: > 0 } litter && look.LitterDensity > 0f)
         {
             // Small enough to read as leaves or drifted sand, not as blots, from a kart's height.
-            Scatter(px, size, 40, look.LitterDensity, 0.004f, 0.007f, 1.7f, litter, look.Seed + 21);
+            Scatter(t.GetPixelSpan(), size, 40, look.LitterDensity, 0.004f, 0.007f, 1.7f, litter, look.Seed + 21);
         }
 
         t.Apply();
@@ -75,8 +75,7 @@ internal static class EnvironmentTextures
     public static Texture2D Ground(string name, Color low, Color high, int frequency, int seed, ReadOnlySpan<SpeckLayer> specks, int size = 256)
     {
         var t = new Texture2D(size, size, name) { anisoLevel = 8 };
-        var px = t.GetPixelSpan();
-        for (var y = 0; y < size; y++)
+        TextureFactory.FillRows(t, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             for (var x = 0; x < size; x++)
             {
@@ -84,10 +83,11 @@ internal static class EnvironmentTextures
                 var patches = TextureFactory.Fractal(u, v, frequency, 4, seed);
                 var fine = TextureFactory.Fractal(u, v, frequency * 8, 2, seed + 7);
                 var c = Color.LerpUnclamped(low, high, patches * 0.7f + fine * 0.3f);
-                px[y * size + x] = c.WithAlpha(1f);
+                row[x] = c.WithAlpha(1f);
             }
-        }
+        });
 
+        var px = t.GetPixelSpan();
         foreach (var layer in specks)
         {
             Scatter(px, size, layer.Cells, layer.Density, layer.MinRadius, layer.MaxRadius, layer.Elongation, layer.Colors, seed + layer.Seed);
@@ -105,8 +105,7 @@ internal static class EnvironmentTextures
     public static Texture2D Sky(string name, SkyLook look, int width = 1024, int height = 256)
     {
         var t = new Texture2D(width, height, name) { wrapMode = TextureWrapMode.Repeat };
-        var px = t.GetPixelSpan();
-        for (var y = 0; y < height; y++)
+        TextureFactory.FillRows(t, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             var v = height > 1 ? y / (height - 1f) : 0f;
             // Most of what a chase camera sees lies low on the dome, so the colours turn early.
@@ -135,9 +134,9 @@ internal static class EnvironmentTextures
                 var below = TextureFactory.Fractal(u, (v - 0.03f) * 2.5f, 3, 5, look.Seed);
                 var shade = 1f - 0.12f * SmoothStep(0f, 0.08f, below - n);
                 c = Color.LerpUnclamped(c, look.Cloud * shade, cover * 0.9f);
-                px[y * width + x] = c.WithAlpha(1f);
+                row[x] = c.WithAlpha(1f);
             }
-        }
+        });
 
         t.Apply();
         return t;
@@ -172,6 +171,7 @@ internal static class EnvironmentTextures
     /// Scatters small rotated ellipses over a tileable texture: each of <paramref name="cells"/>² cells holds one
     /// with chance <paramref name="density"/>, radius in texture units, stretched by <paramref name="elongation"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scatter(Span<Color32> px, int size, int cells, float density, float minRadius, float maxRadius, float elongation, Color[] colors, int seed)
     {
         if (colors.Length == 0 || density <= 0f)
@@ -227,8 +227,10 @@ internal static class EnvironmentTextures
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Wrap(int i, int size) => ((i % size) + size) % size;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash01(int x, int y, int seed)
     {
         unchecked
@@ -240,12 +242,14 @@ internal static class EnvironmentTextures
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SmoothStep(float edge0, float edge1, float x)
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Band(float u, float center, float halfWidth) =>
         1f - SmoothStep(halfWidth, halfWidth + 0.006f, MathF.Abs(u - center));
 }

@@ -8,9 +8,13 @@ namespace Thumbkart.Content.Screens;
 /// <summary>The loading scene's one screen: the title on a deep blue backdrop and a blinking "LOADING" label.</summary>
 public static class LoadingScreen
 {
-    public const float WaitTime = 1.5f;
+    /// <summary>Long enough to see the label start to fade (to about half in this time), short enough that the
+    /// main menu is up within two seconds of launch; the game scene's own building follows it.</summary>
+    public const float WaitTime = 0.3f;
 
-    public static LoadingScreenManager Build(Engine engine, int gameSceneIndex)
+    public static LoadingScreenManager Build(Engine engine, int gameSceneIndex) => Build(engine, gameSceneIndex, WaitTime);
+
+    public static LoadingScreenManager Build(Engine engine, int gameSceneIndex, float waitTime)
     {
         var k = new ScreenKit(engine, ScreenArt.Create(), ScreenLooks.Create());
         var canvas = k.Canvas("LoadingScreen", ScreenTemplates.ScreenOrder);
@@ -33,7 +37,7 @@ public static class LoadingScreen
         go.SetActive(false);
         var manager = go.AddComponent<LoadingScreenManager>();
         manager.SceneIndex = gameSceneIndex;
-        manager.WaitTime = WaitTime;
+        manager.WaitTime = waitTime;
         manager.LoadingText = label;
         go.SetActive(true);
         return manager;

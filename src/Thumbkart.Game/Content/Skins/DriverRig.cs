@@ -12,17 +12,18 @@ namespace Thumbkart.Content.Skins;
 /// </summary>
 /// <remarks>
 /// The origin is the seat (the kart's driver anchor); the driver faces +z. A look's meshes and animator
-/// controller are built on its first instance and shared by every later one.
+/// controller are built on its first instance (or ahead, on another thread) and shared by every later one.
 /// </remarks>
 internal static class DriverRig
 {
     /// <summary>Where the "Body" pivot (the hips) sits above the seat.</summary>
     public static readonly Vector3 BodyOrigin = new(0f, 0.05f, -0.02f);
 
-    public static ObjectTemplate Template(DriverLook look, SkinMaterials materials)
+    /// <param name="ahead">Make the meshes and the controller on another thread from now on (<see cref="ContentAhead"/>).</param>
+    public static ObjectTemplate Template(DriverLook look, SkinMaterials materials, bool ahead = false)
     {
-        var parts = new Lazy<RigParts>(() => RigParts.Build(look));
-        return new ObjectTemplate(look.AssetName, engine => Build(engine, look, parts.Value, materials));
+        var parts = ContentAhead.Prepare(ahead, () => RigParts.Build(look));
+        return new ObjectTemplate(look.AssetName, engine => Build(engine, look, parts(), materials));
     }
 
     /// <summary>Shoulder pivot of one side (−1 left, 1 right) in Body space.</summary>

@@ -10,16 +10,17 @@ namespace Thumbkart.Content.Skins;
 /// steer), a steering wheel, the driver anchor, drift smoke behind the rear wheels and two wheel trails.
 /// </summary>
 /// <remarks>
-/// The meshes of a design are built on the first instance and shared by every later one. Object names:
+/// The meshes of a design are built on the first instance (or ahead, on another thread) and shared by every later one. Object names:
 /// "FrontWheelL"/"FrontWheelR" (the steered pivots), "RearWheelL"/"RearWheelR", each with a spinning "Tyre";
 /// "SteeringWheel" with its "Rim"; "CharacterLocalisation"; "DriftSmokeL"/"DriftSmokeR"; "TrailL"/"TrailR".
 /// </remarks>
 internal static class KartAssembly
 {
-    public static ObjectTemplate Template(KartDesign design, SkinMaterials materials)
+    /// <param name="ahead">Make the meshes on another thread from now on (<see cref="ContentAhead"/>).</param>
+    public static ObjectTemplate Template(KartDesign design, SkinMaterials materials, bool ahead = false)
     {
-        var meshes = new Lazy<KartMeshes>(() => KartMeshes.Build(design));
-        return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes.Value, materials));
+        var meshes = ContentAhead.Prepare(ahead, () => KartMeshes.Build(design));
+        return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes(), materials));
     }
 
     private sealed record KartMeshes(Mesh Paint, Mesh Matte, Mesh FrontTyre, Mesh RearTyre, Mesh Rim)

@@ -9,7 +9,8 @@ namespace Thumbkart.Content.Skins;
 /// </summary>
 /// <remarks>
 /// Registering is cheap: a template builds its meshes and its animator controller the first time it is
-/// instantiated, so a race pays only for the drivers and karts it shows.
+/// instantiated, so a race pays only for the drivers and karts it shows; a store that asks for content made ahead
+/// (<see cref="ContentAhead"/>) has them made on other threads from registration on.
 /// </remarks>
 public static class SkinContent
 {
@@ -46,16 +47,17 @@ public static class SkinContent
             return;
         }
 
+        var ahead = ContentAhead.IsAsked(store);
         var materials = SkinMaterials.Create();
         materials.Register(store);
         foreach (var design in KartDesigns.All)
         {
-            store.Register(SkinPaths.Kart(design.Name), KartAssembly.Template(design, materials));
+            store.Register(SkinPaths.Kart(design.Name), KartAssembly.Template(design, materials, ahead));
         }
 
         foreach (var look in DriverCast.All)
         {
-            var template = DriverRig.Template(look, materials);
+            var template = DriverRig.Template(look, materials, ahead);
             store.Register(SkinPaths.CharacterSkin(look.AssetName), new CharacterSkinScriptableObject(look.AssetName)
             {
                 objectOrder = look.Order,

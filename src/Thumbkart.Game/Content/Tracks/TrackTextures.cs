@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Rendering;
 
@@ -13,8 +14,7 @@ public static class TrackTextures
         const int width = 128;
         const int height = 256;
         var texture = new Texture2D(width, height, name);
-        var pixels = texture.GetPixelSpan();
-        for (int y = 0; y < height; y++)
+        TextureFactory.FillRows(texture, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -29,9 +29,9 @@ public static class TrackTextures
                     c = Color.Lerp(c, lineColor, 0.9f);
                 }
 
-                pixels[y * width + x] = c;
+                row[x] = c;
             }
-        }
+        });
 
         texture.Apply();
         return texture;
@@ -42,8 +42,7 @@ public static class TrackTextures
     {
         const int size = 256;
         var texture = new Texture2D(size, size, name);
-        var pixels = texture.GetPixelSpan();
-        for (int y = 0; y < size; y++)
+        TextureFactory.FillRows(texture, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             for (int x = 0; x < size; x++)
             {
@@ -55,9 +54,9 @@ public static class TrackTextures
                     c = Color.Lerp(c, speckle, 0.7f);
                 }
 
-                pixels[y * size + x] = c;
+                row[x] = c;
             }
-        }
+        });
 
         texture.Apply();
         return texture;
@@ -69,8 +68,7 @@ public static class TrackTextures
         const int width = 256;
         const int height = 128;
         var texture = new Texture2D(width, height, name) { wrapMode = TextureWrapMode.Repeat };
-        var pixels = texture.GetPixelSpan();
-        for (int y = 0; y < height; y++)
+        TextureFactory.FillRows(texture, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, row) =>
         {
             float v = (y + 0.5f) / height;
             var gradient = Color.Lerp(horizon, zenith, MathF.Pow(v, 0.6f));
@@ -79,9 +77,9 @@ public static class TrackTextures
                 float clouds = Fbm(x, y * 3, 64, seed);
                 float band = Smooth(0.05f, 0.2f, v) * (1f - Smooth(0.45f, 0.7f, v));
                 float amount = Smooth(0.55f, 0.75f, clouds) * band;
-                pixels[y * width + x] = Color.Lerp(gradient, cloud, amount * 0.85f);
+                row[x] = Color.Lerp(gradient, cloud, amount * 0.85f);
             }
-        }
+        });
 
         texture.Apply();
         return texture;
@@ -159,9 +157,11 @@ public static class TrackTextures
         return texture;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Shade(Color c, float amount) =>
         new(Math.Clamp(c.r + amount, 0f, 1f), Math.Clamp(c.g + amount, 0f, 1f), Math.Clamp(c.b + amount, 0f, 1f), c.a);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Smooth(float edge0, float edge1, float x)
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
@@ -169,6 +169,7 @@ public static class TrackTextures
     }
 
     /// <summary>Three octaves of tiling value noise (period 256 pixels), 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(int x, int y, int cell, int seed)
     {
         float sum = 0f;
@@ -185,6 +186,7 @@ public static class TrackTextures
         return total > 0f ? sum / total : 0.5f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Value(int x, int y, int cell, int seed)
     {
         int period = Math.Max(1, 256 / cell);
@@ -201,6 +203,7 @@ public static class TrackTextures
         return (a + (b - a) * fx) + ((c + (d - c) * fx) - (a + (b - a) * fx)) * fy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash01(int x, int y, int seed)
     {
         unchecked
