@@ -46,6 +46,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         this.error = error;
         statistics = new FrameStatistics(Math.Max(options.BenchmarkFrames ?? 0, 10_000));
         windowedSize = new Point(options.Width, options.Height);
+        // Multisampling is fixed when the window is made: a CPU rasteriser must not get it at all.
+        multisample = !GpuResources.IsSoftwareRenderer(RendererProbe.RendererName());
 
         // Screenshots and benchmarks run as fast as possible at the fixed frame time, so they are reproducible.
         var unpaced = options.ScreenshotPath is not null || options.BenchmarkFrames is not null;
@@ -55,7 +57,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            PreferMultiSampling = true,
+            PreferMultiSampling = multisample,
             SynchronizeWithVerticalRetrace = !unpaced,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,

@@ -12,6 +12,7 @@ internal sealed partial class DesktopRenderer
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
+    private readonly MovingBatches moving = new();
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
@@ -75,6 +76,7 @@ internal sealed partial class DesktopRenderer
     {
         opaque.Clear();
         transparent.Clear();
+        moving.Clear();
         shadows.Clear();
         trails.Clear();
         foreach (var batch in particleBatches)
@@ -98,9 +100,27 @@ internal sealed partial class DesktopRenderer
             if (!camera.DrawsLayer(renderer.gameObject.layer))
                 continue;
             if (renderer is MeshRenderer meshRenderer)
-                CullMesh(meshRenderer, frustum, position, forward);
+            {
+                if (!statics.IsMerged(meshRenderer))
+                    CullMesh(meshRenderer, frustum, position, forward);
+            }
             else if (renderer is TrailRenderer trail)
                 CullTrail(trail, frustum);
+        }
+
+        CullBatches(camera, frustum, position, forward);
+        foreach (var group in moving.Groups)
+        {
+            opaque.Add(new DrawItem
+            {
+                Mesh = null!,
+                Group = group,
+                Material = group.Material,
+                World = Matrix.Identity,
+                Queue = group.Queue,
+                Depth = group.Depth,
+                Mirrored = false,
+            });
         }
 
         var systems = world.activeParticleSystems;
@@ -130,11 +150,18 @@ internal sealed partial class DesktopRenderer
         for (var s = 0; s < count; s++)
         {
             var material = s < materials.Length ? materials[s] ?? fallbackMaterial : fallbackMaterial;
+            var gpuMaterial = resources.Material(material, frame);
+            if (MovingBatches.Eligible(mesh, material))
+            {
+                moving.Add(material, gpuMaterial, depth, mesh, s, localToWorld);
+                continue;
+            }
+
             var item = new DrawItem
             {
                 Mesh = resources.Mesh(mesh, material.mainTextureScale, material.mainTextureOffset),
                 SubMesh = s,
-                Material = resources.Material(material, frame),
+                Material = gpuMaterial,
                 World = world,
                 Queue = material.renderQueue,
                 Depth = depth,
@@ -145,6 +172,27 @@ internal sealed partial class DesktopRenderer
 
         if (renderer.castsBlobShadow)
             AddBlobShadow(renderer, mesh, bounds);
+    }
+
+    private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
+    {
+        var batches = statics.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.NeedsBuild || batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
+                continue;
+            opaque.Add(new DrawItem
+            {
+                Mesh = batch.Mesh,
+                SubMesh = 0,
+                Material = resources.Material(batch.Material, frame),
+                World = Matrix.Identity,
+                Queue = batch.Material.renderQueue,
+                Depth = Num.Vector3.Dot(batch.Bounds.center - cameraPosition, forward),
+                Mirrored = false,
+            });
+        }
     }
 
     /// <summary>A soft dark ellipse on the ground under the object, turned and sized with its footprint.</summary>
@@ -295,6 +343,15 @@ internal sealed partial class DesktopRenderer
             ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil
             : ClearOptions.DepthBuffer | ClearOptions.Stencil;
         var bg = camera.backgroundColor;
+        var pp = device.PresentationParameters;
+        if (viewport.X == 0 && viewport.Y == 0 && viewport.Width >= pp.BackBufferWidth && viewport.Height >= pp.BackBufferHeight)
+        {
+            // The whole window: without the scissor the driver can clear its tiles directly instead of drawing a quad.
+            device.RasterizerState = cullCounterClockwise;
+            device.Clear(options, new Vector4(bg.r, bg.g, bg.b, 1f), 1f, 0);
+            return;
+        }
+
         // Clearing ignores the viewport: the scissor keeps a small camera's clear inside its rectangle.
         device.RasterizerState = scissor;
         device.ScissorRectangle = viewport.Bounds;
@@ -367,9 +424,19 @@ internal sealed partial class DesktopRenderer
         {
             var item = items[i];
             var mesh = item.Mesh;
-            if (mesh.Vertices is null || mesh.Indices is null || (uint)item.SubMesh >= (uint)mesh.SubMeshes.Count)
-                continue;
-            var (start, triangles) = mesh.SubMeshes[item.SubMesh];
+            var group = item.Group;
+            int start = 0, triangles;
+            if (group is not null)
+            {
+                triangles = group.IndexCount / 3;
+            }
+            else
+            {
+                if (mesh.Vertices is null || mesh.Indices is null || (uint)item.SubMesh >= (uint)mesh.SubMeshes.Count)
+                    continue;
+                (start, triangles) = mesh.SubMeshes[item.SubMesh];
+            }
+
             if (triangles == 0)
                 continue;
 
@@ -399,6 +466,13 @@ internal sealed partial class DesktopRenderer
             }
 
             e.World = item.World;
+            if (group is not null)
+            {
+                e.CurrentTechnique.Passes[0].Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, group.Vertices, 0, group.VertexCount, group.Indices, 0, triangles);
+                continue;
+            }
+
             device.SetVertexBuffer(mesh.Vertices);
             device.Indices = mesh.Indices;
             e.CurrentTechnique.Passes[0].Apply();

@@ -20,6 +20,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     private readonly GraphicsDevice device;
     private readonly FrameStatistics statistics;
     private readonly GpuResources resources;
+    private readonly StaticBatches statics;
     private readonly Stopwatch clock = new();
     private RenderWorld? world;
     private int frame;
@@ -29,6 +30,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         this.device = device;
         this.statistics = statistics;
         resources = new GpuResources(device);
+        // THUMBKART_NO_STATIC_BATCHING=1 draws every renderer on its own, for comparisons.
+        statics = new StaticBatches(device) { Enabled = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_STATIC_BATCHING")) };
         SetUpDrawing();
     }
 
@@ -48,6 +51,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         var pp = device.PresentationParameters;
         world.screenWidth = pp.BackBufferWidth;
         world.screenHeight = pp.BackBufferHeight;
+        statics.Update(world);
 
         device.SetRenderTarget(null);
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -97,6 +101,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     public void Dispose()
     {
         DisposeDrawing();
+        statics.Dispose();
         resources.Dispose();
     }
 }

@@ -6,6 +6,9 @@ namespace Thumbkart.Desktop.Rendering;
 internal struct DrawItem
 {
     public GpuMesh Mesh;
+
+    /// <summary>Set instead of <see cref="Mesh"/> for moving pieces merged this frame (world coordinates, drawn from arrays).</summary>
+    public MovingBatches.Group? Group;
     public int SubMesh;
     public GpuMaterial Material;
     public Matrix World;

@@ -98,6 +98,30 @@ internal sealed class GpuMesh : IDisposable
         Indices.SetData(indexScratch, 0, at);
     }
 
+    /// <summary>Takes vertices already in their final form as one sub-mesh (a merged batch).</summary>
+    public void Upload(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount)
+    {
+        SubMeshes.Clear();
+        SubMeshes.Add((0, indexCount / 3));
+        Version++;
+        if (vertexCount == 0 || indexCount == 0)
+            return;
+        if (Vertices is null || Vertices.VertexCount < vertexCount || Vertices.VertexCount > 2 * vertexCount)
+        {
+            Vertices?.Dispose();
+            Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
+        }
+
+        if (Indices is null || Indices.IndexCount < indexCount || Indices.IndexCount > 2 * indexCount)
+        {
+            Indices?.Dispose();
+            Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+        }
+
+        Vertices.SetData(vertices, 0, vertexCount);
+        Indices.SetData(indices, 0, indexCount);
+    }
+
     public void Dispose()
     {
         Vertices?.Dispose();

@@ -1,0 +1,470 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Thumbkart.Desktop.Rendering;
+
+/// <summary>
+/// Merges opaque meshes that have stopped changing into one world-space mesh per material, layer and square
+/// of the ground, so a level's hundreds of border pieces, decorations and road pieces cost a few draws
+/// instead of one each (every draw costs tens of microseconds of driver work, on a CPU rasteriser all of it
+/// on the game's thread). A renderer joins once its transform, mesh and materials have stayed the same for
+/// <see cref="SettleFrames"/> frames, so objects still popping in or moving are drawn on their own; a change
+/// to any member, or a member going away, breaks up its batch, and the others join again at once.
+/// The squares keep culling by the camera: a batch is drawn only when its bounds are in view.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>Frames without change before a renderer is merged (about a second at the game's 30 fps).</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Side of the squares of the ground (x and z) that batches are split into.</summary>
+    public const float CellSize = 40f;
+
+    /// <summary>Bigger meshes gain nothing from merging and are drawn on their own.</summary>
+    private const int MaxMeshVertices = 2048;
+
+    /// <summary>
+    /// Vertices put into batches in one frame at most: a level's first merge (about 200,000 vertices) is
+    /// spread over several frames instead of making one long one. Until its batch is filled a renderer is
+    /// drawn on its own.
+    /// </summary>
+    public const int VerticesPerFrame = 32_000;
+
+    /// <summary>Renderers not seen for this long (destroyed, or switched off) are forgotten.</summary>
+    private const int ForgetAfterFrames = 300;
+
+    private readonly GraphicsDevice? device;
+    private readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly List<Batch> batchList = [];
+    private readonly List<Member> pending = [];
+    private readonly List<Batch> broken = [];
+    private readonly List<MeshRenderer> forgotten = [];
+    private MeshVertex[] vertexScratch = new MeshVertex[4096];
+    private int[] indexScratch = new int[8192];
+    private int frame;
+    private int unfilled;
+
+    /// <param name="device">Where batches are uploaded; null keeps them on the CPU side only (tests).</param>
+    public StaticBatches(GraphicsDevice? device) => this.device = device;
+
+    /// <summary>Off: every renderer is drawn on its own (for comparisons).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The batches as of the last <see cref="Update"/>, in no particular order.</summary>
+    public IReadOnlyList<Batch> All => batchList;
+
+    /// <summary>Renderers drawn through a batch.</summary>
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>True when the renderer is drawn through a batch this frame (so not on its own).</summary>
+    public bool IsMerged(MeshRenderer renderer)
+    {
+        if (!members.TryGetValue(renderer, out var m) || !m.Merged)
+            return false;
+        foreach (var batch in m.Batches)
+        {
+            if (batch is null || batch.NeedsBuild)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Once a frame, before the cameras: notes what changed, breaks up and (re)builds batches.</summary>
+    public void Update(RenderWorld world)
+    {
+        frame++;
+        if (!Enabled)
+        {
+            if (batchList.Count > 0)
+                Clear();
+            return;
+        }
+
+        var renderers = world.activeRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer renderer)
+                Observe(renderer);
+        }
+
+        // A member that went away (destroyed or inactive) breaks its batch as a change would.
+        foreach (var batch in batchList)
+        {
+            if (batch.Broken)
+                continue;
+            foreach (var (member, _) in batch.Parts)
+            {
+                if (member.Seen != frame)
+                {
+                    Break(batch);
+                    break;
+                }
+            }
+
+            if (!batch.Broken && (batch.Material.mainTextureScale != batch.UvScale || batch.Material.mainTextureOffset != batch.UvOffset))
+                Break(batch);
+        }
+
+        var dissolved = broken.Count > 0;
+        Dissolve();
+        if (pending.Count > 0 || dissolved)
+            Build();
+        if (unfilled > 0)
+            FillSome();
+        if (frame % ForgetAfterFrames == 0)
+            Forget();
+    }
+
+    private void Observe(MeshRenderer renderer)
+    {
+        var mesh = renderer.drawnMesh;
+        var materials = renderer.SharedMaterialSpan;
+        if (!Eligible(renderer, mesh, materials))
+        {
+            if (members.Remove(renderer, out var gone) && gone.Merged)
+                BreakAll(gone);
+            return;
+        }
+
+        if (!members.TryGetValue(renderer, out var member))
+        {
+            member = new Member(renderer);
+            members.Add(renderer, member);
+        }
+
+        var version = renderer.transform.version;
+        var parts = Math.Min(mesh!.subMeshCount, materials.Length);
+        var changed = member.TransformVersion != version || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.version
+            || member.Layer != renderer.gameObject.layer || member.Materials.Length != parts;
+        for (var s = 0; !changed && s < parts; s++)
+            changed = !ReferenceEquals(member.Materials[s], materials[s]);
+
+        if (changed)
+        {
+            if (member.Merged)
+                BreakAll(member);
+            // Something that keeps changing now and then waits longer each time before it is merged again.
+            if (member.Seen >= 0)
+                member.Restless = Math.Min(member.Restless + 1, 5);
+            member.TransformVersion = version;
+            member.Mesh = mesh;
+            member.MeshVersion = mesh.version;
+            member.Layer = renderer.gameObject.layer;
+            if (member.Materials.Length != parts)
+                member.Materials = new Material[parts];
+            for (var s = 0; s < parts; s++)
+                member.Materials[s] = materials[s]!;
+            member.Quiet = 0;
+        }
+        else if (member.Quiet < int.MaxValue)
+        {
+            member.Quiet++;
+        }
+
+        member.Seen = frame;
+        if (!member.Merged && !member.Pending && member.Quiet >= SettleFrames << member.Restless)
+        {
+            member.Pending = true;
+            pending.Add(member);
+        }
+    }
+
+    private static bool Eligible(MeshRenderer renderer, Mesh? mesh, ReadOnlySpan<Material?> materials)
+    {
+        if (mesh is null || renderer.castsBlobShadow || materials.Length == 0)
+            return false;
+        var vertices = mesh.vertexCount;
+        if (vertices == 0 || vertices > MaxMeshVertices || mesh.subMeshCount == 0)
+            return false;
+        var parts = Math.Min(mesh.subMeshCount, materials.Length);
+        for (var s = 0; s < parts; s++)
+        {
+            // Transparent draws keep their far-to-near order, so only opaque ones merge.
+            if (materials[s] is not { } m || m.renderQueue >= 2500 || m.blendMode != BlendMode.Opaque)
+                return false;
+        }
+
+        return true;
+    }
+
+    private void BreakAll(Member member)
+    {
+        foreach (var batch in member.Batches)
+        {
+            if (batch is not null)
+                Break(batch);
+        }
+    }
+
+    private void Break(Batch batch)
+    {
+        if (batch.Broken)
+            return;
+        batch.Broken = true;
+        broken.Add(batch);
+    }
+
+    // Takes broken batches apart; members still settled go straight back to the queue to be merged again.
+    private void Dissolve()
+    {
+        for (var i = 0; i < broken.Count; i++)
+        {
+            var batch = broken[i];
+            foreach (var (member, _) in batch.Parts)
+            {
+                if (!member.Merged)
+                    continue;
+                // A member in several batches (one per material) leaves all of them.
+                foreach (var other in member.Batches)
+                {
+                    if (other is not null && !other.Broken)
+                    {
+                        other.Broken = true;
+                        broken.Add(other);
+                    }
+                }
+
+                Array.Clear(member.Batches);
+                member.Merged = false;
+                if (member.Seen == frame && !member.Pending && member.Quiet >= SettleFrames << member.Restless)
+                {
+                    member.Pending = true;
+                    pending.Add(member);
+                }
+            }
+
+            batch.Parts.Clear();
+            batch.Broken = false;
+            batch.NeedsBuild = true;
+        }
+
+        broken.Clear();
+    }
+
+    private void Build()
+    {
+        foreach (var member in pending)
+        {
+            member.Pending = false;
+            if (member.Seen != frame || !member.Renderer.IsAlive())
+                continue;
+            var center = member.Renderer.bounds.center;
+            var cellX = (int)MathF.Floor(center.X / CellSize);
+            var cellZ = (int)MathF.Floor(center.Z / CellSize);
+            if (member.Batches.Length != member.Materials.Length)
+                member.Batches = new Batch?[member.Materials.Length];
+            for (var s = 0; s < member.Materials.Length; s++)
+            {
+                var key = new BatchKey(member.Materials[s], member.Layer, cellX, cellZ);
+                if (!batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(key.Material, key.Layer, new GpuMesh(Vector2.One, Vector2.Zero)) { CellX = key.CellX, CellZ = key.CellZ };
+                    batches.Add(key, batch);
+                    batchList.Add(batch);
+                }
+
+                batch.Parts.Add((member, s));
+                batch.NeedsBuild = true;
+                member.Batches[s] = batch;
+            }
+
+            member.Merged = true;
+        }
+
+        pending.Clear();
+        MergedRenderers = 0;
+        for (var i = batchList.Count - 1; i >= 0; i--)
+        {
+            var batch = batchList[i];
+            if (batch.Parts.Count == 0)
+            {
+                batches.Remove(new BatchKey(batch.Material, batch.Layer, batch.CellX, batch.CellZ));
+                batch.Mesh.Dispose();
+                batchList.RemoveAt(i);
+            }
+        }
+
+        unfilled = 0;
+        foreach (var batch in batchList)
+        {
+            if (batch.NeedsBuild)
+                unfilled++;
+        }
+
+        foreach (var member in members.Values)
+        {
+            if (member.Merged)
+                MergedRenderers++;
+        }
+    }
+
+    private void FillSome()
+    {
+        var budget = VerticesPerFrame;
+        for (var i = 0; i < batchList.Count && budget > 0; i++)
+        {
+            var batch = batchList[i];
+            if (!batch.NeedsBuild)
+                continue;
+            budget -= Fill(batch);
+            unfilled--;
+        }
+    }
+
+    // Puts the members' triangles into the batch in world coordinates, with the material's texture scale and
+    // offset applied as the single draws do; mirrored members have their winding turned back.
+    private int Fill(Batch batch)
+    {
+        batch.NeedsBuild = false;
+        batch.UvScale = batch.Material.mainTextureScale;
+        batch.UvOffset = batch.Material.mainTextureOffset;
+        var vertexCount = 0;
+        var indexCount = 0;
+        var bounds = default(Bounds);
+        var first = true;
+        foreach (var (member, submesh) in batch.Parts)
+        {
+            var mesh = member.Mesh!;
+            EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
+            AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                vertexScratch, vertexCount, indexScratch, ref indexCount);
+            vertexCount += mesh.vertexCount;
+            var memberBounds = member.Renderer.bounds;
+            if (first)
+                bounds = memberBounds;
+            else
+                bounds.Encapsulate(memberBounds);
+            first = false;
+        }
+
+        batch.Bounds = bounds;
+        batch.VertexCount = vertexCount;
+        batch.TriangleCount = indexCount / 3;
+        if (device is not null)
+            batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        return vertexCount;
+    }
+
+    /// <summary>
+    /// Writes all of the mesh's vertices at <paramref name="vertexStart"/> in world coordinates (normals by the
+    /// inverse transpose, as the effect would turn them) and appends sub-mesh <paramref name="submesh"/>'s
+    /// triangles after <paramref name="indexCount"/>, turned back to front-facing when the matrix mirrors and
+    /// without those pointing past the vertices. The arrays must have room.
+    /// </summary>
+    internal static void AppendWorld(Mesh mesh, int submesh, Matrix4x4 toWorld, Vector2 uvScale, Vector2 uvOffset,
+        MeshVertex[] vertices, int vertexStart, int[] indices, ref int indexCount)
+    {
+        var normalMatrix = Matrix4x4.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+        var mirrored = toWorld.GetDeterminant() < 0f;
+        var positions = mesh.VertexSpan;
+        var normals = mesh.hasNormals ? mesh.NormalSpan : default;
+        var uvs = mesh.hasUv ? mesh.UvSpan : default;
+        var colors = mesh.hasColors ? mesh.ColorSpan : default;
+        var n = positions.Length;
+        for (var i = 0; i < n; i++)
+        {
+            ref var v = ref vertices[vertexStart + i];
+            var p = Vector3.Transform(positions[i], toWorld);
+            v.Position = new XVector3(p.X, p.Y, p.Z);
+            var normal = Vector3.TransformNormal(normals.IsEmpty ? Vector3.UnitY : normals[i], normalMatrix);
+            var length = normal.Length();
+            normal = length > 1e-12f ? normal / length : Vector3.UnitY;
+            v.Normal = new XVector3(normal.X, normal.Y, normal.Z);
+            v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * uvScale.X + uvOffset.X, uvs[i].Y * uvScale.Y + uvOffset.Y);
+            v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
+        }
+
+        var triangles = mesh.GetTriangleSpan(submesh);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                continue;
+            indices[indexCount++] = vertexStart + a;
+            indices[indexCount++] = vertexStart + (mirrored ? c : b);
+            indices[indexCount++] = vertexStart + (mirrored ? b : c);
+        }
+    }
+
+    private void EnsureCapacity(int vertices, int indices)
+    {
+        if (vertices > vertexScratch.Length)
+            Array.Resize(ref vertexScratch, Math.Max(vertices, vertexScratch.Length * 2));
+        if (indices > indexScratch.Length)
+            Array.Resize(ref indexScratch, Math.Max(indices, indexScratch.Length * 2));
+    }
+
+    private void Forget()
+    {
+        foreach (var (renderer, member) in members)
+        {
+            if (frame - member.Seen >= ForgetAfterFrames && !member.Merged)
+                forgotten.Add(renderer);
+        }
+
+        foreach (var renderer in forgotten)
+            members.Remove(renderer);
+        forgotten.Clear();
+    }
+
+    private void Clear()
+    {
+        foreach (var batch in batchList)
+            batch.Mesh.Dispose();
+        batchList.Clear();
+        batches.Clear();
+        members.Clear();
+        pending.Clear();
+        broken.Clear();
+        MergedRenderers = 0;
+        unfilled = 0;
+    }
+
+    public void Dispose() => Clear();
+
+    private readonly record struct BatchKey(Material Material, int Layer, int CellX, int CellZ);
+
+    /// <summary>What a renderer looked like when last seen, and where it is merged.</summary>
+    internal sealed class Member(MeshRenderer renderer)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public int TransformVersion = int.MinValue;
+        public Mesh? Mesh;
+        public int MeshVersion;
+        public int Layer = -1;
+        public Material[] Materials = [];
+        public Batch?[] Batches = [];
+        public int Quiet;
+        public int Restless;
+        public int Seen = -1;
+        public bool Merged;
+        public bool Pending;
+    }
+
+    /// <summary>One merged mesh: one material, one layer, one square of the ground.</summary>
+    internal sealed class Batch(Material material, int layer, GpuMesh mesh)
+    {
+        public Material Material { get; } = material;
+        public int Layer { get; } = layer;
+        public GpuMesh Mesh { get; } = mesh;
+        public Bounds Bounds { get; set; }
+        public int VertexCount { get; set; }
+        public int TriangleCount { get; set; }
+
+        /// <summary>Members changed since the batch was last filled: it is not drawn, they are drawn on their own.</summary>
+        public bool NeedsBuild { get; internal set; }
+        public int CellX { get; init; }
+        public int CellZ { get; init; }
+        internal Vector2 UvScale;
+        internal Vector2 UvOffset;
+        internal readonly List<(Member Member, int SubMesh)> Parts = [];
+        internal bool Broken;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Thumbkart.Desktop.Rendering;
+using Thumbkart.Platform;
+using Thumbkart.Platform.Rendering;
+using Color = Thumbkart.Platform.Color;
+
+namespace Thumbkart.Desktop.Tests.Rendering;
+
+public sealed class StaticBatchesTests
+{
+    private static readonly Mesh Quad = BuildQuad();
+
+    [Fact]
+    public void Settled_pieces_merge_per_material_and_square_and_a_moved_piece_leaves_while_the_rest_merge_again()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        var stone = new Material("Stone");
+        var a = Piece(engine, paint, new Vector3(1f, 0f, 1f));
+        var b = Piece(engine, paint, new Vector3(6f, 0f, 3f));
+        var far = Piece(engine, paint, new Vector3(1f + 3 * StaticBatches.CellSize, 0f, 1f));
+        var other = Piece(engine, stone, new Vector3(2f, 0f, 2f));
+        using var batches = new StaticBatches(null);
+
+        for (var i = 0; i < StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.False(batches.IsMerged(a), "still settling");
+
+        batches.Update(world);
+        Assert.All(new[] { a, b, far, other }, r => Assert.True(batches.IsMerged(r)));
+        Assert.Equal(3, batches.All.Count);
+        var near = Assert.Single(batches.All, x => x.Material == paint && x.CellX == 0);
+        Assert.Equal((8, 4), (near.VertexCount, near.TriangleCount));
+        Assert.Equal(new Vector3(0.5f, 0f, 0.5f), near.Bounds.min);
+        Assert.Equal(new Vector3(6.5f, 0f, 3.5f), near.Bounds.max);
+
+        b.transform.position += new Vector3(0f, 0.5f, 0f);
+        batches.Update(world);
+        Assert.False(batches.IsMerged(b));
+        Assert.True(batches.IsMerged(a));
+        near = Assert.Single(batches.All, x => x.Material == paint && x.CellX == 0);
+        Assert.Equal((4, 2), (near.VertexCount, near.TriangleCount));
+
+        // Moved once, it waits longer than a piece that never moved before it joins again.
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.False(batches.IsMerged(b));
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(b));
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("turned transparent")]
+    [InlineData("given another material")]
+    [InlineData("mesh edited")]
+    public void A_piece_that_stops_qualifying_leaves_its_batch_and_is_drawn_on_its_own(string change)
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        var mesh = Quad.Clone("Own quad");
+        var a = Piece(engine, paint, new Vector3(1f, 0f, 1f));
+        var b = Piece(engine, paint, new Vector3(3f, 0f, 1f), mesh);
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.Equal(4, Assert.Single(batches.All).TriangleCount);
+
+        switch (change)
+        {
+            case "destroyed": EngineObject.DestroyImmediate(b.gameObject); break;
+            case "deactivated": b.gameObject.SetActive(false); break;
+            case "turned transparent": paint.blendMode = BlendMode.Transparent; break;
+            case "given another material": b.sharedMaterial = new Material("Other"); break;
+            case "mesh edited": mesh.SetVertices([new(0f, 0f, 0f), new(2f, 0f, 0f), new(2f, 0f, 2f), new(0f, 0f, 2f)]); break;
+        }
+
+        batches.Update(world);
+        Assert.False(batches.IsMerged(b));
+        if (change == "turned transparent")
+        {
+            Assert.False(batches.IsMerged(a));
+            Assert.Empty(batches.All);
+        }
+        else
+        {
+            Assert.True(batches.IsMerged(a));
+            Assert.Equal(2, Assert.Single(batches.All, x => x.Material == paint).TriangleCount);
+        }
+    }
+
+    [Fact]
+    public void Moving_pieces_and_blob_shadow_casters_are_never_merged()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        var moving = Piece(engine, paint, Vector3.Zero);
+        var kart = Piece(engine, paint, new Vector3(2f, 0f, 0f));
+        kart.castsBlobShadow = true;
+        using var batches = new StaticBatches(null);
+
+        for (var i = 0; i < 4 * StaticBatches.SettleFrames; i++)
+        {
+            moving.transform.Rotate(new Vector3(0f, 1f, 0f));
+            batches.Update(world);
+        }
+
+        Assert.False(batches.IsMerged(moving));
+        Assert.False(batches.IsMerged(kart));
+        Assert.Empty(batches.All);
+    }
+
+    [Fact]
+    public void World_vertices_are_what_the_effect_would_draw_and_a_mirror_keeps_front_faces_in_front()
+    {
+        var mesh = new Mesh("Tri");
+        mesh.SetVertices([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f)]);
+        mesh.SetNormals([Vector3.UnitY, Vector3.UnitY, Vector3.Normalize(new Vector3(1f, 1f, 0f))]);
+        mesh.SetUVs([new(0f, 0f), new(1f, 0f), new(0f, 1f)]);
+        mesh.SetColors([Color.red, Color.green, Color.blue]);
+        mesh.SetTriangles([0, 2, 1], 0);
+
+        // Squashed in y, mirrored in x, moved: normals follow the inverse transpose, then are normalised.
+        var toWorld = Matrix4x4.CreateScale(-2f, 0.5f, 1f) * Matrix4x4.CreateTranslation(10f, 1f, 0f);
+        var vertices = new MeshVertex[8];
+        var indices = new int[12];
+        var count = 3;
+        StaticBatches.AppendWorld(mesh, 0, toWorld, new Vector2(2f, 3f), new Vector2(0.5f, 0f), vertices, 5 - 3, indices, ref count);
+
+        Assert.Equal(6, count);
+        Assert.Equal([2, 3, 4], indices[3..6]); // 0, 2, 1 turned back to 0, 1, 2
+        Assert.Equal(new Microsoft.Xna.Framework.Vector3(8f, 1f, 0f), vertices[3].Position);
+        var expected = Vector3.Normalize(new Vector3(-0.5f, 2f, 0f));
+        Assert.Equal(expected.X, vertices[4].Normal.X, 5);
+        Assert.Equal(expected.Y, vertices[4].Normal.Y, 5);
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(2.5f, 0f), vertices[3].TextureCoordinate);
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.5f, 3f), vertices[4].TextureCoordinate);
+        Assert.Equal(Microsoft.Xna.Framework.Color.Blue, vertices[4].Color);
+    }
+
+    private static MeshRenderer Piece(Engine engine, Material material, Vector3 position, Mesh? mesh = null)
+    {
+        var go = new GameObject(engine, "Piece");
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh ?? Quad;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
+    private static Mesh BuildQuad()
+    {
+        var mesh = new Mesh("Quad");
+        mesh.SetVertices([new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)]);
+        mesh.SetTriangles([0, 3, 2, 0, 2, 1], 0);
+        return mesh;
+    }
+}
+
+public sealed class MovingBatchesTests
+{
+    [Fact]
+    public void Small_opaque_pieces_group_by_material_and_depth_band_and_a_new_camera_starts_empty()
+    {
+        var small = new Mesh("Small");
+        small.SetVertices([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f)]);
+        small.SetTriangles([0, 2, 1], 0);
+        var big = new Mesh("Big");
+        big.SetVertices(new Vector3[MovingBatches.MaxMeshVertices + 1]);
+        var paint = new Material("Paint");
+        var glass = new Material("Glass") { blendMode = BlendMode.Transparent };
+        Assert.True(MovingBatches.Eligible(small, paint));
+        Assert.False(MovingBatches.Eligible(big, paint));
+        Assert.False(MovingBatches.Eligible(small, glass));
+
+        var batches = new MovingBatches();
+        var gpuPaint = new GpuMaterial();
+        var gpuStone = new GpuMaterial();
+        batches.Add(paint, gpuPaint, 1f, small, 0, Matrix4x4.CreateTranslation(0f, 0f, 1f));
+        batches.Add(paint, gpuPaint, 2f, small, 0, Matrix4x4.CreateTranslation(0f, 0f, 2f));
+        batches.Add(paint, gpuPaint, MovingBatches.BandDepth + 1f, small, 0, Matrix4x4.Identity);
+        batches.Add(paint, gpuStone, 1f, small, 0, Matrix4x4.Identity);
+
+        var groups = batches.Groups.ToArray();
+        Assert.Equal(3, groups.Length);
+        Assert.Equal((6, 6), (groups[0].VertexCount, groups[0].IndexCount));
+        Assert.Equal([0, 2, 1, 3, 5, 4], groups[0].Indices[..6]); // the second piece's triangle after the first one's vertices
+        Assert.Equal(2f, groups[0].Vertices[3].Position.Z);
+        Assert.True(groups[0].Depth < groups[1].Depth);
+
+        batches.Clear();
+        Assert.True(batches.Groups.IsEmpty);
+        batches.Add(paint, gpuStone, 1f, small, 0, Matrix4x4.Identity);
+        Assert.Equal(3, Assert.Single(batches.Groups.ToArray()).VertexCount);
+    }
+}
+
+public sealed class StaticBatchesSpreadTests
+{
+    [Fact]
+    public void A_large_first_merge_is_spread_over_frames_and_pieces_are_drawn_on_their_own_until_their_batch_is_filled()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var mesh = new Mesh("Heavy");
+        mesh.SetVertices(new Vector3[2000]);
+        mesh.SetTriangles([0, 1, 2], 0);
+        var paint = new Material("Paint");
+        var pieces = new List<MeshRenderer>();
+        // 40 pieces of 2000 vertices in 40 squares: 80,000 vertices, more than one frame's share.
+        for (var i = 0; i < 40; i++)
+        {
+            var go = new GameObject(engine, "Piece");
+            go.transform.position = new Vector3(i * StaticBatches.CellSize, 0f, 0f);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = paint;
+            pieces.Add(renderer);
+        }
+
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        var perFrame = (StaticBatches.VerticesPerFrame + 1999) / 2000;
+        Assert.Equal(perFrame, pieces.Count(batches.IsMerged));
+        Assert.Equal(perFrame, batches.All.Count(b => !b.NeedsBuild));
+        batches.Update(world);
+        Assert.Equal(2 * perFrame, pieces.Count(batches.IsMerged));
+        for (var i = 0; i < 40 / perFrame; i++)
+            batches.Update(world);
+        Assert.All(pieces, p => Assert.True(batches.IsMerged(p)));
+    }
+}
