@@ -172,9 +172,13 @@ public sealed partial class LevelManager : Behaviour
     public void DestroyLevels()
     {
         Tweens.Kill(TrackTags.ApparitionAnim);
+        // Switched off at once and destroyed at the end of the frame, as the loader does: a level generated in the
+        // same frame then finds its free spots among its own pieces only, and joins a physics world without these.
         for (int i = 0; i < transform.childCount; i++)
         {
-            Destroy(transform.GetChild(i).gameObject);
+            var level = transform.GetChild(i).gameObject;
+            level.SetActive(false);
+            Destroy(level);
         }
 
         lastSectorEnd = Vector3.Zero;
