@@ -98,7 +98,10 @@ public sealed class PathGeneratorTests
         Assert.Same(m.ActualRoad!.transform, finish.transform.parent);
         var holder = m.ActualRoad.roadMeshScript.meshFilter!.gameObject;
         Assert.Equal(TrackTags.Road, holder.tag);
-        Assert.NotNull(holder.GetComponent<Platform.Physics.MeshCollider>());
+        // The collider holds the surface only, while the filter keeps drawing the whole road.
+        var roadMesh = m.ActualRoad.roadMeshScript.meshFilter.sharedMesh!;
+        Assert.Equal(3, roadMesh.subMeshCount);
+        Assert.Equal(roadMesh.GetTriangles(0), holder.GetComponent<Platform.Physics.MeshCollider>()!.triangles);
         Assert.Same(m.LoadedRoadMaterial, m.ActualRoad.roadMeshScript.meshRenderer!.sharedMaterial);
 
         // Without DestroyLevels the next sector starts 10 behind the end of this one.
