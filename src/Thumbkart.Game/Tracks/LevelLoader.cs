@@ -132,7 +132,13 @@ public sealed class LevelLoader : Behaviour
     {
         if (ActualRoad.IsAlive())
         {
-            Destroy(ActualRoad!.gameObject);
+            // Switched off at once, destroyed at the end of the frame as before. The next level is loaded in the same
+            // frame: with this one's thousand colliders and road triangles still in the physics world, the new ones
+            // join a tree twice the size, and taking these out afterwards costs more again (a third of a level
+            // change); it would also be drawn for that frame under the new one.
+            var level = ActualRoad!.gameObject;
+            level.SetActive(false);
+            Destroy(level);
         }
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class LevelManager
 {
     private const int PadCount = 8;
 
+    private ObjectTemplate? shrunkSidePiece;
+    private ObjectTemplate? shrunkSidePieceOf;
+
     /// <summary>Border pieces along both edges of the road and a back wall across its start.</summary>
     public void CreateSideColliders()
     {
@@ -105,7 +108,9 @@ public sealed partial class LevelManager
     /// <summary>
     /// As the public form, but each piece is built straight at its point, turned as <see cref="PlaceObjectAligned"/>
     /// will turn it (which then sets the same placement again): hundreds of colliders joining the physics world on
-    /// one spot and then all moving away costs far more than joining where they belong.
+    /// one spot and then all moving away costs far more than joining where they belong. For the same reason every
+    /// piece after the first is built at the scale zero its pop-in starts from, so its collider joins once, already
+    /// at that size, instead of joining full size and being shrunk at the next physics sync.
     /// </summary>
     private Transform[] createObjects(int number, Transform parent, ObjectTemplate template, List<Vector3> at)
     {
@@ -114,6 +119,7 @@ public sealed partial class LevelManager
             return [];
         }
 
+        var hidden = ShrunkToNothing(template);
         var result = new Transform[number];
         for (int k = 0; k < number; k++)
         {
@@ -128,10 +134,28 @@ public sealed partial class LevelManager
                 }
             }
 
-            result[k] = Instantiate(template, at[k], rotation, parent).transform;
+            result[k] = Instantiate(k == 0 ? template : hidden, at[k], rotation, parent).transform;
         }
 
         return result;
+    }
+
+    /// <summary><paramref name="template"/> built at the local scale zero (same name, so the pieces are named alike); kept per template.</summary>
+    private ObjectTemplate ShrunkToNothing(ObjectTemplate template)
+    {
+        if (shrunkSidePiece is null || shrunkSidePieceOf != template)
+        {
+            shrunkSidePieceOf = template;
+            shrunkSidePiece = new ObjectTemplate(template.name, engine =>
+            {
+                // Built inside this template's build, so the piece's components wake only once it is shrunk and placed.
+                var piece = engine.Instantiate(template);
+                piece.transform.localScale = Vector3.Zero;
+                return piece;
+            });
+        }
+
+        return shrunkSidePiece;
     }
 
     /// <summary>Sets a chain of pieces on the points, each after the first facing its predecessor, popping in from the start onward.</summary>

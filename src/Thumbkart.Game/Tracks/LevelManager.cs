@@ -107,9 +107,16 @@ public sealed partial class LevelManager : Behaviour
         levelType = Random.Range(-1, levelsData.Length);
         CreateBezierPath(levelType);
 
-        var holder = ActualRoad.roadMeshScript.meshFilter!.gameObject;
+        var filter = ActualRoad.roadMeshScript.meshFilter!;
+        var holder = filter.gameObject;
+        var roadMesh = filter.sharedMesh!;
+        // A new mesh collider takes its filter's whole mesh (surface, underside and walls) into the physics world at
+        // once, only to be given the surface below; with the filter empty for that moment it joins empty instead
+        // and the surface is the only set of triangles the world ever builds (half the cost of a generation).
+        filter.sharedMesh = null;
         var roadCollider = holder.AddComponent<Platform.Physics.MeshCollider>();
-        RoadMeshCreator.GiveSurfaceTo(roadCollider, ActualRoad.roadMeshScript.meshFilter.sharedMesh!);
+        filter.sharedMesh = roadMesh;
+        RoadMeshCreator.GiveSurfaceTo(roadCollider, roadMesh);
         holder.tag = TrackTags.Road;
         holder.layer = Content.GameLayers.Road;
         SetFirstMaterial(ActualRoad.roadMeshScript.meshRenderer!, actualRoadMaterial);
@@ -165,9 +172,13 @@ public sealed partial class LevelManager : Behaviour
     public void DestroyLevels()
     {
         Tweens.Kill(TrackTags.ApparitionAnim);
+        // Switched off at once and destroyed at the end of the frame, as the loader does: a level generated in the
+        // same frame then finds its free spots among its own pieces only, and joins a physics world without these.
         for (int i = 0; i < transform.childCount; i++)
         {
-            Destroy(transform.GetChild(i).gameObject);
+            var level = transform.GetChild(i).gameObject;
+            level.SetActive(false);
+            Destroy(level);
         }
 
         lastSectorEnd = Vector3.Zero;

@@ -166,4 +166,34 @@ public sealed class LevelLoaderTests
         Assert.Equal(1, containers);
         Assert.Same(newRoad, scene.Loader.coinContainer!.parent);
     }
+
+    [Fact]
+    public void A_level_marked_for_destruction_is_out_of_the_physics_world_before_the_next_one_loads()
+    {
+        using var scene = LoaderScene(length: 100f, coins: 10f);
+        scene.Loader.LoadLevel(1);
+        var oldRoad = scene.Loader.ActualRoad!;
+        var physics = scene.Engine.Physics;
+        var found = new List<Platform.Physics.Collider>();
+        // Around the first decelerator pad (30 units in) and the coins near it.
+        List<Platform.Physics.Collider> Around()
+        {
+            physics.OverlapSphere(new Vector3(0f, 0.5f, 30f), 4f, found, Layers.AllLayers);
+            return found;
+        }
+
+        Assert.Contains(Around(), c => c.transform.IsChildOf(oldRoad.transform));
+
+        scene.Loader.DestroyLevel();
+        Assert.True(oldRoad.IsAlive()); // destroyed at the end of the frame, as before
+        Assert.Empty(Around());
+
+        // The next level, on the same spot, is the only one a query meets in that frame.
+        scene.Loader.LoadLevel(2);
+        var newRoad = scene.Loader.ActualRoad!;
+        Assert.NotEmpty(Around());
+        Assert.All(found, c => Assert.True(c.transform.IsChildOf(newRoad.transform)));
+        scene.Engine.Step(1f / 30f);
+        Assert.False(oldRoad.IsAlive());
+    }
 }

@@ -98,7 +98,10 @@ public sealed class PathGeneratorTests
         Assert.Same(m.ActualRoad!.transform, finish.transform.parent);
         var holder = m.ActualRoad.roadMeshScript.meshFilter!.gameObject;
         Assert.Equal(TrackTags.Road, holder.tag);
-        Assert.NotNull(holder.GetComponent<Platform.Physics.MeshCollider>());
+        // The collider holds the surface only, while the filter keeps drawing the whole road.
+        var roadMesh = m.ActualRoad.roadMeshScript.meshFilter.sharedMesh!;
+        Assert.Equal(3, roadMesh.subMeshCount);
+        Assert.Equal(roadMesh.GetTriangles(0), holder.GetComponent<Platform.Physics.MeshCollider>()!.triangles);
         Assert.Same(m.LoadedRoadMaterial, m.ActualRoad.roadMeshScript.meshRenderer!.sharedMaterial);
 
         // Without DestroyLevels the next sector starts 10 behind the end of this one.
@@ -221,5 +224,26 @@ public sealed class PathGeneratorTests
         Assert.True(road.IsAlive());
         scene.Engine.Step(1f / 30f);
         Assert.False(road.IsAlive());
+    }
+
+    [Fact]
+    public void Destroyed_levels_leave_the_physics_world_at_once_so_a_level_generated_in_that_frame_meets_only_itself()
+    {
+        using var scene = new TrackScene();
+        var old = scene.Generate();
+        var physics = scene.Engine.Physics;
+        int withLevel = physics.colliderCount;
+
+        scene.Generator.DestroyLevels();
+        Assert.True(old.IsAlive());
+        int empty = physics.colliderCount;
+        Assert.True(withLevel - empty > 500, $"{withLevel - empty} colliders left with the level");
+
+        scene.Generator.CreateLevel();
+        var overlaps = new List<Platform.Physics.Collider>();
+        // The new road starts where the old one did: around its start only the new level's pieces are found.
+        physics.OverlapSphere(new Vector3(0f, 0f, 0f), 40f, overlaps, Platform.Layers.AllLayers);
+        Assert.NotEmpty(overlaps);
+        Assert.All(overlaps, c => Assert.False(c.transform.IsChildOf(old.transform)));
     }
 }
