@@ -17,16 +17,33 @@ public static class SaveFileFormat
     public static readonly string LibraryName =
         typeof(SaveDataV1).Assembly.GetName().Name + ", Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
 
-    public static byte[] Write(SaveDataV1 record)
+    public static byte[] Write(SaveDataV1 record) => new Writer().Write(record).ToArray();
+
+    /// <summary>
+    /// Lays out records again and again in one buffer: the save manager writes on every coin, and once the
+    /// buffer has grown to the record's size a write allocates nothing.
+    /// </summary>
+    public sealed class Writer
     {
-        ArgumentNullException.ThrowIfNull(record);
-        return NrbfWriter.ToBytes(new NrbfClass(ClassName, LibraryName)
-            .AddInt32(nameof(SaveDataV1.level), record.level)
-            .AddInt32(nameof(SaveDataV1.currency), record.currency)
-            .AddBoolean(nameof(SaveDataV1.vibrationOff), record.vibrationOff)
-            .AddInt32(nameof(SaveDataV1.characterSkinSelected), record.characterSkinSelected)
-            .AddStringList(nameof(SaveDataV1.characterSkinUnlocked), record.characterSkinUnlocked)
-            .AddBoolean(nameof(SaveDataV1.applicationOpened), record.applicationOpened));
+        private readonly NrbfClass root = new(ClassName, LibraryName);
+        private readonly NrbfWriter writer = new();
+
+        /// <summary>The file's bytes for <paramref name="record"/>; valid until the next call.</summary>
+        public ReadOnlySpan<byte> Write(SaveDataV1 record)
+        {
+            ArgumentNullException.ThrowIfNull(record);
+            root.Clear()
+                .AddInt32(nameof(SaveDataV1.level), record.level)
+                .AddInt32(nameof(SaveDataV1.currency), record.currency)
+                .AddBoolean(nameof(SaveDataV1.vibrationOff), record.vibrationOff)
+                .AddInt32(nameof(SaveDataV1.characterSkinSelected), record.characterSkinSelected)
+                .AddStringList(nameof(SaveDataV1.characterSkinUnlocked), record.characterSkinUnlocked)
+                .AddBoolean(nameof(SaveDataV1.applicationOpened), record.applicationOpened);
+            var bytes = writer.Serialize(root);
+            // The record's list is not kept past the write.
+            root.Clear();
+            return bytes;
+        }
     }
 
     /// <summary>

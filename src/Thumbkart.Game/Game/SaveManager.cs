@@ -24,6 +24,8 @@ public sealed class SaveManager : Behaviour
     public const string DefaultSkinName = "Tobin_Base";
 
     private string path = "";
+    private AtomicFile? file;
+    private readonly SaveFileFormat.Writer writer = new();
     private string? folder;
     private bool awake;
     private int characterSkinCount;
@@ -102,7 +104,10 @@ public sealed class SaveManager : Behaviour
 
         try
         {
-            SafeFile.WriteAllBytesAtomic(path, SaveFileFormat.Write(o.datas));
+            // The same bytes and the same temporary-then-move as SafeFile.WriteAllBytesAtomic, without
+            // building a path or a buffer on every coin.
+            file ??= new AtomicFile(path);
+            file.Write(writer.Write(o.datas));
         }
         catch (Exception e)
         {
@@ -144,6 +149,7 @@ public sealed class SaveManager : Behaviour
     {
         string? chosen = folder ?? Engine.TryGetService<SaveLocation>()?.Folder;
         path = Path.Combine(DataFolder.Resolve(GameFolderName, chosen), FileName);
+        file = null;
     }
 
     private ISaveDataOwner? Owner(bool reportMissing = true)

@@ -350,12 +350,20 @@ public class Transform : Component
     /// <summary>Marks this transform and every descendant as moved.</summary>
     protected void Changed()
     {
+        // The engine's counter only tells the physics sync that something moved: once for the whole subtree
+        // will do, and the engine is looked up once rather than at every descendant of a kart.
+        var engine = OwnerEngine;
+        engine?.NoteTransformChanged();
+        MarkChanged(engine);
+    }
+
+    private void MarkChanged(Engine? engine)
+    {
         version++;
-        OwnerEngine?.NoteTransformChanged();
-        if (staticColliderCount > 0) OwnerEngine?.NoteStaticColliderMoved();
+        if (staticColliderCount > 0) engine?.NoteStaticColliderMoved();
         worldDirty = true;
         inverseDirty = true;
-        for (var i = 0; i < children.Count; i++) children[i].Changed();
+        for (var i = 0; i < children.Count; i++) children[i].MarkChanged(engine);
         OnTransformChanged();
     }
 

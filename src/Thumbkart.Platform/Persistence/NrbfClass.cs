@@ -28,6 +28,16 @@ public sealed class NrbfClass
 
     public IReadOnlyList<NrbfMember> Members => members;
 
+    // For the writer: indexing the list itself walks it without an enumerator on the heap.
+    internal List<NrbfMember> MemberList => members;
+
+    /// <summary>Removes every member, so that one object can describe a record again and again without allocating.</summary>
+    public NrbfClass Clear()
+    {
+        members.Clear();
+        return this;
+    }
+
     public NrbfClass AddBoolean(string name, bool value) => AddPrimitive(name, NrbfPrimitive.Boolean, value ? 1UL : 0UL);
     public NrbfClass AddByte(string name, byte value) => AddPrimitive(name, NrbfPrimitive.Byte, value);
     public NrbfClass AddSByte(string name, sbyte value) => AddPrimitive(name, NrbfPrimitive.SByte, unchecked((ulong)value));

@@ -12,30 +12,7 @@ public static class SafeFile
     /// over <paramref name="path"/>. Until the move, the old file stays whole; after it, the new one is.
     /// Creates the folder when missing. On failure the temporary file is removed and the error rethrown.
     /// </summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-
-        string temp = full + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes) => new AtomicFile(path).Write(bytes);
 
     /// <summary>
     /// Reads the whole file, refusing one longer than <paramref name="maxBytes"/> with an
@@ -97,7 +74,7 @@ public static class SafeFile
     private static InvalidDataException TooLarge(long length, int maxBytes) =>
         new($"The file is {length} bytes long, more than the {maxBytes} allowed.");
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

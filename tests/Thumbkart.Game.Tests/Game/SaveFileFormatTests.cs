@@ -68,6 +68,25 @@ public sealed class SaveFileFormatTests
         Record(int.MaxValue, -250, false, 12, ["Tobin_Base", "Ada_Red", "Ken_Blue", "Mo", "Zed_Gold"], true),
     };
 
+    [Fact]
+    public void One_writer_used_for_every_save_gives_each_record_the_bytes_of_a_first_write()
+    {
+        // The save manager keeps one writer for the whole game: a long list then a short one must not leave
+        // anything of the first behind.
+        var writer = new SaveFileFormat.Writer();
+        SaveDataV1[] records =
+        [
+            Record(1, 0, false, 0, ["Tobin_Base"], false),
+            Record(int.MaxValue, -250, false, 12, ["Tobin_Base", "Ada_Red", "Ken_Blue", "Mo", "Zed_Gold"], true),
+            Record(7, 1234, true, 3, [], true),
+            Record(2, 10, false, 1, ["Tobin_Base", "Ada_Red"], true),
+        ];
+        foreach (var record in records)
+        {
+            Assert.Equal(SaveFileFormat.Write(record), writer.Write(record).ToArray());
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Records))]
     public void Records_read_back_whole(SaveDataV1 record) =>

@@ -141,4 +141,28 @@ public sealed class NrbfWriterTests
         var record = new NrbfClass("C", "L").AddInt32("x", 1);
         Assert.Throws<ArgumentException>(() => record.AddBoolean("x", true));
     }
+
+    [Fact]
+    public void A_reused_writer_gives_each_stream_as_a_fresh_one_would_across_growth_and_a_failed_write()
+    {
+        string shared = "twice";
+        // Longer than 127 bytes of UTF-8 (a two-byte length prefix) and beyond the first buffer.
+        string longText = string.Concat(Enumerable.Repeat("é-ü ", 60));
+        NrbfClass[] records =
+        [
+            new NrbfClass("A", "L").AddInt32("n", 1).AddStringList("l", [shared, shared, null]),
+            new NrbfClass("B", "Lib").AddString("s", longText).AddStringList("l", [longText, "x", "y", "z", "w"]),
+            new NrbfClass("A", "L").AddInt32("n", 2).AddStringList("l", [shared]),
+        ];
+
+        var writer = new NrbfWriter(initialCapacity: 1);
+        // A lone surrogate cannot be written as text: refused, and the writer is as good as new after it.
+        Assert.ThrowsAny<ArgumentException>(() => writer.Serialize(new NrbfClass("C", "L").AddString("s", "a\uD800b")));
+        foreach (var record in records)
+            Assert.Equal(NrbfWriter.ToBytes(record), writer.Serialize(record).ToArray());
+
+        var read = NrbfReader.ReadClass(writer.Serialize(records[1]).ToArray(), "B");
+        Assert.Equal(longText, read.GetString("s"));
+        Assert.Equal([longText, "x", "y", "z", "w"], read.GetStringList("l"));
+    }
 }

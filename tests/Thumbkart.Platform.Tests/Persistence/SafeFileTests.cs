@@ -75,4 +75,25 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(path + ".bad", SafeFile.MoveAside(path));
         Assert.Equal("x", File.ReadAllText(path + ".bad"));
     }
+
+    [Fact]
+    public void An_atomic_file_writes_again_after_its_folder_is_removed_and_keeps_the_old_bytes_when_a_write_fails()
+    {
+        string path = Path.Combine(folder, "saves", "f.dat");
+        var file = new AtomicFile(path);
+        file.Write([1, 2, 3]);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        file.Write([4, 5]);
+        file.Write([6]);
+        Assert.Equal([6], File.ReadAllBytes(path));
+
+        Directory.CreateDirectory(file.TemporaryPath);
+        var e = Record.Exception(() => file.Write([7, 7]));
+        Assert.True(e is IOException or UnauthorizedAccessException, e?.ToString());
+        Assert.Equal([6], File.ReadAllBytes(path));
+        Directory.Delete(file.TemporaryPath);
+        file.Write([8]);
+        Assert.Equal([8], File.ReadAllBytes(path));
+        Assert.Equal(["f.dat"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
 }
