@@ -9,6 +9,7 @@ namespace Thumbkart.Desktop.Rendering;
 
 internal sealed partial class DesktopRenderer
 {
+    private readonly bool distantMeshes;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
@@ -134,12 +135,13 @@ internal sealed partial class DesktopRenderer
 
     private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
     {
-        var mesh = renderer.drawnMesh;
-        if (mesh is null || mesh.vertexCount == 0)
+        var full = renderer.drawnMesh;
+        if (full is null || full.vertexCount == 0)
             return;
         var bounds = renderer.bounds;
         if (!frustum.Intersects(bounds))
             return;
+        var mesh = distantMeshes ? renderer.MeshSeenFrom(cameraPosition, bounds.center)! : full;
 
         var localToWorld = renderer.transform.localToWorldMatrix;
         var world = FrameConversion.ToXna(localToWorld);
@@ -171,7 +173,7 @@ internal sealed partial class DesktopRenderer
         }
 
         if (renderer.castsBlobShadow)
-            AddBlobShadow(renderer, mesh, bounds);
+            AddBlobShadow(renderer, full, bounds);
     }
 
     private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)

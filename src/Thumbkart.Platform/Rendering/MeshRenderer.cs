@@ -14,6 +14,29 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Darkness of the blob shadow's centre, 0..1.</summary>
     public float blobShadowOpacity { get; set; } = 0.5f;
 
+    /// <summary>
+    /// A coarser copy of the filter's mesh (same sub-meshes, same place), drawn instead of it when the camera is
+    /// at least <see cref="distantFrom"/> away: far karts cost a fraction of the triangles for the few pixels
+    /// they cover. Bounds, shadow and picking stay those of the full mesh.
+    /// </summary>
+    public Mesh? distantMesh { get; set; }
+
+    /// <summary>Distance from the camera to the renderer's bounds centre from which <see cref="distantMesh"/> is drawn.</summary>
+    public float distantFrom { get; set; } = 12f;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="cameraPosition"/>: the distant copy when there is one and the camera is far enough.</summary>
+    public Mesh? MeshSeenFrom(System.Numerics.Vector3 cameraPosition, System.Numerics.Vector3 boundsCenter)
+    {
+        var full = drawnMesh;
+        var far = distantMesh;
+        if (far is null || full is null || far.vertexCount == 0)
+        {
+            return full;
+        }
+
+        return System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter) >= distantFrom * distantFrom ? far : full;
+    }
+
     /// <summary>The mesh filter on the same object, if any.</summary>
     public MeshFilter? meshFilter
     {

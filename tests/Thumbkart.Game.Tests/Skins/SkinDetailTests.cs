@@ -1,0 +1,71 @@
+using System.Numerics;
+using Thumbkart.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Thumbkart.Game.Tests.Skins;
+
+public sealed class SkinDetailTests(ITestOutputHelper output)
+{
+    private static List<MeshRenderer> Renderers(Platform.Transform root)
+    {
+        var list = new List<MeshRenderer>();
+        root.gameObject.GetComponentsInChildren(list);
+        return list;
+    }
+
+    private static int Triangles(Mesh mesh)
+    {
+        var n = 0;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+        {
+            n += mesh.GetIndices(s).Length / 3;
+        }
+
+        return n;
+    }
+
+    // Every kart with every driver: each part has a distant copy that fills the same place with the same
+    // material slots, and the whole costs well under the full meshes.
+    [Fact]
+    public void Every_kart_and_driver_part_has_a_coarser_distant_copy_in_the_same_place()
+    {
+        using var stage = new SkinStage();
+        var roots = Enumerable.Range(0, 5).Select(i => stage.Kart(i).transform)
+            .Concat(Enumerable.Range(0, 19).Select(i => stage.Skins.GetCharacterSkin(i).transform));
+        foreach (var root in roots)
+        {
+            int near = 0, far = 0;
+            foreach (var renderer in Renderers(root))
+            {
+                var full = renderer.drawnMesh!;
+                var distant = renderer.distantMesh;
+                Assert.NotNull(distant);
+                Assert.Equal(full.subMeshCount, distant.subMeshCount);
+                Assert.True(Triangles(distant) <= Triangles(full), renderer.name);
+                // Coarser curves sit inside the fine ones; nothing grows or moves.
+                var (a, b) = (full.bounds, distant.bounds);
+                Assert.True(Vector3.Distance(a.center, b.center) < 0.05f, $"{root.name}/{renderer.name} centre");
+                Assert.True(b.size.X <= a.size.X + 0.01f && b.size.Y <= a.size.Y + 0.01f && b.size.Z <= a.size.Z + 0.01f, $"{root.name}/{renderer.name} size");
+                near += Triangles(full);
+                far += Triangles(distant);
+            }
+
+            output.WriteLine($"{root.name}: {near} -> {far}");
+            Assert.True(far < near * 0.6f, $"{root.name}: {far} of {near} triangles");
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(11.9f, false)]
+    [InlineData(12.1f, true)]
+    [InlineData(60f, true)]
+    public void The_distant_copy_is_drawn_from_its_distance_on(float distance, bool distant)
+    {
+        using var stage = new SkinStage();
+        var tyre = stage.Kart().leftWheel.Find("Tyre")!.GetComponent<MeshRenderer>()!;
+        var center = tyre.bounds.center;
+        var seen = tyre.MeshSeenFrom(center + new Vector3(0f, 0f, -distance), center);
+        Assert.Same(distant ? tyre.distantMesh : tyre.drawnMesh, seen);
+    }
+}
