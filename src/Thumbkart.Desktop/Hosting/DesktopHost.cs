@@ -24,7 +24,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly FrameStatistics statistics;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly bool fixedFrameTime;
-    private KeyboardState previousKeys;
+    private readonly WindowKeys windowKeys = new();
     private long lastFrameTicks;
     private int framesDrawn;
     private Point windowedSize;
@@ -101,6 +101,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
 
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => windowKeys.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => windowKeys.KeyUp(e.Key);
         sessionStarted = session.Start(GraphicsDevice, Window, statistics);
         if (!sessionStarted)
         {
@@ -119,8 +121,17 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The game sets its frame rate when it starts (and may change it): follow it.
         if (session.TargetFrameRate != appliedFrameRate)
             ApplyFrameRate();
-        if (IsActive)
-            HandleWindowKeys(Keyboard.GetState());
+        var (fullScreen, statistics) = windowKeys.Take();
+        if (!IsActive)
+            windowKeys.Release();
+        else
+        {
+            if (fullScreen)
+                ToggleFullScreen();
+            if (statistics)
+                session.ShowStatistics = !session.ShowStatistics;
+        }
+
         session.HasFocus = IsActive;
         if (session.QuitRequested)
             Exit();
@@ -231,17 +242,6 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !fixedFrameTime && appliedFrameRate > 0;
         if (appliedFrameRate > 0)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / appliedFrameRate);
-    }
-
-    private void HandleWindowKeys(KeyboardState keys)
-    {
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !previousKeys.IsKeyDown(k);
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter)))
-            ToggleFullScreen();
-        if (Pressed(Keys.F3))
-            session.ShowStatistics = !session.ShowStatistics;
-        previousKeys = keys;
     }
 
     private void ToggleFullScreen()

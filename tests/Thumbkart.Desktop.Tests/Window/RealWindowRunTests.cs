@@ -299,8 +299,8 @@ public sealed class RealWindowRunTests(ITestOutputHelper output)
     /// <summary>Real input on the game's window: pointer moves, button presses and keys through xdotool.</summary>
     private sealed class Driver(XDisplay display, WindowedGame game, ITestOutputHelper output, Stopwatch clock)
     {
-        // The game reads the mouse and the keyboard once a frame, so a press and release between two reads is
-        // never seen: presses are held for longer than the slowest frames of a loaded machine.
+        // Presses are held as a person holds them (a quarter of a second), not tapped: the game also takes taps
+        // shorter than a frame (QuickPressTests covers those), but this run is about playing as a player does.
         private const string PressTime = "0.25";
 
         private string window = "";
