@@ -46,6 +46,25 @@ public sealed class MeshBuilder
 
     private float detailValue = 1f;
 
+    /// <summary>
+    /// Curved primitives and boxes smaller than this across (in the finished mesh's units, the open scopes' scale
+    /// included) are left out, and bevels narrower than it are left square: 0 keeps everything. For a distant copy,
+    /// where a button or a bolt would be a pixel.
+    /// </summary>
+    public float smallestPart { get; set; }
+
+    // Whether a part `size` across in the current scope is below smallestPart.
+    private bool TooSmall(float size) => smallestPart > 0f && size * ScopeScale() < smallestPart;
+
+    private float ScopeScale()
+    {
+        var m = matrix;
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z));
+    }
+
     // A reduced count stays at least `floor` (or the count asked, if fewer), so a hexagon stays a hexagon and
     // only the finer circles lose segments; `minimum` is what the primitive needs at all.
     private int Detailed(int count, int minimum, int floor)
@@ -174,6 +193,11 @@ public sealed class MeshBuilder
     /// <summary>An axis-aligned box.</summary>
     public void AddBox(Vector3 center, Vector3 size)
     {
+        if (TooSmall(MathF.Max(size.X, MathF.Max(size.Y, size.Z))))
+        {
+            return;
+        }
+
         var h = size * 0.5f;
         for (var axis = 0; axis < 3; axis++)
         {
@@ -197,7 +221,7 @@ public sealed class MeshBuilder
     {
         var h = size * 0.5f;
         var b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.999f);
-        if (b <= 0f)
+        if (b <= 0f || TooSmall(b))
         {
             AddBox(center, size);
             return;
@@ -395,6 +419,11 @@ public sealed class MeshBuilder
     /// <summary>A ring about the y axis (tyres, hoops): <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> across it.</summary>
     public void AddTorus(Vector3 center, float majorRadius, float minorRadius, int segments = 16, int sides = 8, bool smooth = false)
     {
+        if (TooSmall((majorRadius + minorRadius) * 2f))
+        {
+            return;
+        }
+
         segments = Detailed(segments, 3, 8);
         sides = Detailed(sides, 3, 4);
         for (var i = 0; i < segments; i++)
@@ -554,6 +583,24 @@ public sealed class MeshBuilder
         if (profile.Length < 2)
         {
             return;
+        }
+
+        if (smallestPart > 0f)
+        {
+            var across = 0f;
+            var low = float.MaxValue;
+            var high = float.MinValue;
+            foreach (var p in profile)
+            {
+                across = MathF.Max(across, MathF.Abs(p.X) * 2f);
+                low = MathF.Min(low, p.Y);
+                high = MathF.Max(high, p.Y);
+            }
+
+            if (TooSmall(MathF.Max(across, high - low)))
+            {
+                return;
+            }
         }
 
         segments = Detailed(segments, 3, 6);

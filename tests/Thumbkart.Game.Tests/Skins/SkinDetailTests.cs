@@ -18,7 +18,7 @@ public sealed class SkinDetailTests(ITestOutputHelper output)
         var n = 0;
         for (var s = 0; s < mesh.subMeshCount; s++)
         {
-            n += mesh.GetIndices(s).Length / 3;
+            n += mesh.GetTriangleSpan(s).Length / 3;
         }
 
         return n;
@@ -32,6 +32,7 @@ public sealed class SkinDetailTests(ITestOutputHelper output)
         using var stage = new SkinStage();
         var roots = Enumerable.Range(0, 5).Select(i => stage.Kart(i).transform)
             .Concat(Enumerable.Range(0, 19).Select(i => stage.Skins.GetCharacterSkin(i).transform));
+        var heavy = new List<string>();
         foreach (var root in roots)
         {
             int near = 0, far = 0;
@@ -45,14 +46,19 @@ public sealed class SkinDetailTests(ITestOutputHelper output)
                 // Coarser curves sit inside the fine ones; nothing grows or moves.
                 var (a, b) = (full.bounds, distant.bounds);
                 Assert.True(Vector3.Distance(a.center, b.center) < 0.05f, $"{root.name}/{renderer.name} centre");
-                Assert.True(b.size.X <= a.size.X + 0.01f && b.size.Y <= a.size.Y + 0.01f && b.size.Z <= a.size.Z + 0.01f, $"{root.name}/{renderer.name} size");
+                // (An odd ring count halved reaches a sphere's equator, so a coarse copy may be a little wider.)
+                Assert.True(b.size.X <= a.size.X * 1.1f + 0.01f && b.size.Y <= a.size.Y * 1.1f + 0.01f && b.size.Z <= a.size.Z * 1.1f + 0.01f, $"{root.name}/{renderer.name} size");
+                Assert.True(b.size.X >= a.size.X * 0.8f && b.size.Y >= a.size.Y * 0.8f && b.size.Z >= a.size.Z * 0.8f, $"{root.name}/{renderer.name} shrinks");
                 near += Triangles(full);
                 far += Triangles(distant);
             }
 
             output.WriteLine($"{root.name}: {near} -> {far}");
-            Assert.True(far < near * 0.6f, $"{root.name}: {far} of {near} triangles");
+            if (far > near * 0.6f)
+                heavy.Add($"{root.name}: {far} of {near} triangles");
         }
+
+        Assert.Empty(heavy);
     }
 
     [Theory]

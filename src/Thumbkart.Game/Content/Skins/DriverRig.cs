@@ -81,7 +81,8 @@ internal static class DriverRig
     // Every part has both material slots, glossy pieces or not, so one pair of materials fits all.
     private static MeshBuilder PartBuilder(float detail)
     {
-        var b = new MeshBuilder { subMesh = DriverParts.Gloss, detail = detail };
+        var b = SkinDetail.Builder(detail);
+        b.subMesh = DriverParts.Gloss;
         b.subMesh = DriverParts.Matte;
         return b;
     }

@@ -33,14 +33,14 @@ internal static class KartAssembly
     {
         public static KartParts Build(KartDesign d, float detail)
         {
-            var paint = new MeshBuilder { detail = detail };
+            var paint = SkinDetail.Builder(detail);
             d.Paint(paint);
-            var matte = new MeshBuilder { detail = detail };
+            var matte = SkinDetail.Builder(detail);
             d.Matte(matte);
             // Steering column from the dash to the wheel.
             matte.color = Color.FromHex("#3A3C42");
             matte.AddCylinder(d.ColumnBase, d.Seat + DriverFrame.SteeringWheel, 0.022f, 6);
-            var rim = new MeshBuilder { detail = detail };
+            var rim = SkinDetail.Builder(detail);
             LowPoly.SteeringWheelRim(rim, DriverFrame.SteeringWheelRadius, d.SteeringRim, d.SteeringHub);
             var suffix = detail < 1f ? "Far" : "";
             return new KartParts(

@@ -76,7 +76,7 @@ internal static class LowPoly
     /// <param name="detail">Share of the segments (see <see cref="MeshBuilder.detail"/>); the distant copy leaves out the bolts.</param>
     public static Mesh Tyre(float radius, float width, Color rubber, Color hub, Color cap, int segments = 14, string name = "Tyre", float detail = 1f)
     {
-        var b = new MeshBuilder { detail = detail };
+        var b = SkinDetail.Builder(detail);
         var half = width * 0.5f;
         b.color = rubber;
         b.AddCylinder(new Vector3(-half, 0f, 0f), new Vector3(half, 0f, 0f), radius, segments);
@@ -102,7 +102,7 @@ internal static class LowPoly
     /// <summary>A thin spoked wheel on the x axis (prams, soapboxes).</summary>
     public static Mesh SpokedWheel(float radius, float width, Color rubber, Color spokes, Color hub, string name = "SpokedWheel", float detail = 1f)
     {
-        var b = new MeshBuilder { detail = detail };
+        var b = SkinDetail.Builder(detail);
         using (b.Transformed(Vector3.Zero, Rotations.Euler(0f, 0f, 90f)))
         {
             b.color = rubber;
