@@ -10,6 +10,7 @@ namespace Thumbkart.Desktop.Rendering;
 internal sealed partial class DesktopRenderer
 {
     private readonly bool distantMeshes;
+    private float detailScale = 1f;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
@@ -94,6 +95,7 @@ internal sealed partial class DesktopRenderer
         cameraRight = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         cameraUp = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
 
+        detailScale = MeshRenderer.DetailDistanceScale(camera);
         var renderers = world!.activeRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -141,7 +143,7 @@ internal sealed partial class DesktopRenderer
         var bounds = renderer.bounds;
         if (!frustum.Intersects(bounds))
             return;
-        var mesh = distantMeshes ? renderer.MeshSeenFrom(cameraPosition, bounds.center)! : full;
+        var mesh = distantMeshes ? renderer.MeshSeenFrom(cameraPosition, bounds.center, detailScale)! : full;
 
         var localToWorld = renderer.transform.localToWorldMatrix;
         var world = FrameConversion.ToXna(localToWorld);

@@ -21,11 +21,22 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public Mesh? distantMesh { get; set; }
 
-    /// <summary>Distance from the camera to the renderer's bounds centre from which <see cref="distantMesh"/> is drawn.</summary>
+    /// <summary>
+    /// Distance from the camera to the renderer's bounds centre from which <see cref="distantMesh"/> is drawn, for a
+    /// 60° field of view (a narrower one magnifies, so it switches further away: see <see cref="DetailDistanceScale"/>).
+    /// </summary>
     public float distantFrom { get; set; } = 12f;
 
-    /// <summary>The mesh to draw for a camera at <paramref name="cameraPosition"/>: the distant copy when there is one and the camera is far enough.</summary>
-    public Mesh? MeshSeenFrom(System.Numerics.Vector3 cameraPosition, System.Numerics.Vector3 boundsCenter)
+    /// <summary>How much nearer than it is a camera makes things look, against a 60° perspective (1 for orthographic views).</summary>
+    public static float DetailDistanceScale(Camera camera) => camera.orthographic
+        ? 1f
+        : MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f) / MathF.Tan(MathF.PI / 6f);
+
+    /// <summary>
+    /// The mesh to draw for a camera at <paramref name="cameraPosition"/>: the distant copy when there is one and the
+    /// camera is far enough; <paramref name="distanceScale"/> is <see cref="DetailDistanceScale"/> of the camera.
+    /// </summary>
+    public Mesh? MeshSeenFrom(System.Numerics.Vector3 cameraPosition, System.Numerics.Vector3 boundsCenter, float distanceScale = 1f)
     {
         var full = drawnMesh;
         var far = distantMesh;
@@ -34,7 +45,8 @@ public sealed class MeshRenderer : Renderer
             return full;
         }
 
-        return System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter) >= distantFrom * distantFrom ? far : full;
+        var seen = distantFrom / distanceScale;
+        return System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter) >= seen * seen ? far : full;
     }
 
     /// <summary>The mesh filter on the same object, if any.</summary>

@@ -61,17 +61,22 @@ public sealed class SkinDetailTests(ITestOutputHelper output)
         Assert.Empty(heavy);
     }
 
+    // The chase camera's field of view is 60°; a zoomed-in camera switches proportionally further away.
     [Theory]
-    [InlineData(5f, false)]
-    [InlineData(11.9f, false)]
-    [InlineData(12.1f, true)]
-    [InlineData(60f, true)]
-    public void The_distant_copy_is_drawn_from_its_distance_on(float distance, bool distant)
+    [InlineData(5f, 60f, false)]
+    [InlineData(15.9f, 60f, false)]
+    [InlineData(16.1f, 60f, true)]
+    [InlineData(60f, 60f, true)]
+    [InlineData(20f, 30f, false)]
+    [InlineData(40f, 30f, true)]
+    public void The_distant_copy_is_drawn_from_its_distance_on(float distance, float fieldOfView, bool distant)
     {
         using var stage = new SkinStage();
         var tyre = stage.Kart().leftWheel.Find("Tyre")!.GetComponent<MeshRenderer>()!;
+        var camera = new Platform.GameObject(stage.Engine, "Camera").AddComponent<Platform.Rendering.Camera>();
+        camera.fieldOfView = fieldOfView;
         var center = tyre.bounds.center;
-        var seen = tyre.MeshSeenFrom(center + new Vector3(0f, 0f, -distance), center);
+        var seen = tyre.MeshSeenFrom(center + new Vector3(0f, 0f, -distance), center, MeshRenderer.DetailDistanceScale(camera));
         Assert.Same(distant ? tyre.distantMesh : tyre.drawnMesh, seen);
     }
 }
