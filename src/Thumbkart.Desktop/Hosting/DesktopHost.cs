@@ -32,6 +32,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool multisample = true;
     private long allocatedAfterWarmUp;
     private double renderMsAfterWarmUp;
+    private double trianglesAfterWarmUp;
     private double updateMsAfterWarmUp;
     private readonly LaunchTimeline launch;
     private bool launchReported;
@@ -168,10 +169,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             renderMsAfterWarmUp += session.LastRenderMs;
             updateMsAfterWarmUp += Math.Max(0, stepMs - session.LastRenderMs);
+            trianglesAfterWarmUp += session.LastTriangles;
         }
 
         statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
-            framesDrawn == 1 ? 0 : sinceLast * 1000.0);
+            framesDrawn == 1 ? 0 : sinceLast * 1000.0, session.LastTriangles);
 
         if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames)
         {
@@ -196,7 +198,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 $"({GraphicsDevice.Adapter.Description}, {GraphicsDevice.PresentationParameters.MultiSampleCount}x multisampling): " +
                 $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms " +
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
-                $"draw calls {statistics.LastDrawCalls}, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
+                $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
                 $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up"));
             Exit();
         }

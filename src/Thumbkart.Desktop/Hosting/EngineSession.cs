@@ -47,6 +47,7 @@ internal sealed class EngineSession : IGameSession
 
     public double LastRenderMs => renderer?.LastRenderMs ?? 0;
     public int LastDrawCalls => renderer?.LastDrawCalls ?? 0;
+    public int LastTriangles => renderer?.LastTriangles ?? 0;
 
     public bool HasFocus
     {

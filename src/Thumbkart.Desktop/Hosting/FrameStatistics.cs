@@ -30,14 +30,16 @@ internal sealed class FrameStatistics
     public double LastUpdateMs { get; private set; }
     public double LastRenderMs { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
     public double FramesPerSecond => smoothedFps;
 
     /// <summary>Collections of generation <paramref name="generation"/> since these statistics began.</summary>
     public int Collections(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
 
     /// <summary>Records one frame; <paramref name="interval"/> is the real time since the previous one (for fps), when known.</summary>
-    public void Record(double frame, double update, double render, int drawCalls, double interval = 0)
+    public void Record(double frame, double update, double render, int drawCalls, double interval = 0, int triangles = 0)
     {
+        LastTriangles = triangles;
         LastFrameMs = frame;
         LastUpdateMs = update;
         LastRenderMs = render;
@@ -76,7 +78,7 @@ internal sealed class FrameStatistics
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frames {FrameCount}, median {PercentileMs(0.5):0.00} ms, p99 {PercentileMs(0.99):0.00} ms, " +
-        $"last update {LastUpdateMs:0.00} ms, last render {LastRenderMs:0.00} ms, draw calls {LastDrawCalls}, " +
+        $"last update {LastUpdateMs:0.00} ms, last render {LastRenderMs:0.00} ms, draw calls {LastDrawCalls}, triangles {LastTriangles}, " +
         $"GC {Collections(0)}/{Collections(1)}/{Collections(2)}");
 
     /// <summary>The lines of the F3 overlay, rebuilt every few frames so drawing it does not make garbage each frame.</summary>
@@ -93,5 +95,5 @@ internal sealed class FrameStatistics
 
     private string BuildOverlay() => string.Create(CultureInfo.InvariantCulture,
         $"{FramesPerSecond:0} fps\nframe {LastFrameMs:0.0} ms\nupdate {LastUpdateMs:0.0} ms\nrender {LastRenderMs:0.0} ms\n" +
-        $"draw calls {LastDrawCalls}\nGC {Collections(0)}/{Collections(1)}/{Collections(2)}");
+        $"draw calls {LastDrawCalls}\ntriangles {LastTriangles}\nGC {Collections(0)}/{Collections(1)}/{Collections(2)}");
 }

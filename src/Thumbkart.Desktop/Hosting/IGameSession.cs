@@ -30,6 +30,9 @@ internal interface IGameSession : IDisposable
 
     int LastDrawCalls { get; }
 
+    /// <summary>Primitives (triangles, and the UI's quads as two each) submitted in the last frame.</summary>
+    int LastTriangles => 0;
+
     /// <summary>Told every frame whether the window has the focus (a race pauses when it loses it).</summary>
     bool HasFocus { set; }
 

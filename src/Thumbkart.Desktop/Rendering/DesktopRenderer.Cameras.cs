@@ -9,6 +9,8 @@ namespace Thumbkart.Desktop.Rendering;
 
 internal sealed partial class DesktopRenderer
 {
+    private readonly bool distantMeshes;
+    private float detailScale = 1f;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
@@ -93,6 +95,7 @@ internal sealed partial class DesktopRenderer
         cameraRight = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         cameraUp = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
 
+        detailScale = MeshRenderer.DetailDistanceScale(camera);
         var renderers = world!.activeRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -134,12 +137,13 @@ internal sealed partial class DesktopRenderer
 
     private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
     {
-        var mesh = renderer.drawnMesh;
-        if (mesh is null || mesh.vertexCount == 0)
+        var full = renderer.drawnMesh;
+        if (full is null || full.vertexCount == 0)
             return;
         var bounds = renderer.bounds;
         if (!frustum.Intersects(bounds))
             return;
+        var mesh = distantMeshes ? renderer.MeshSeenFrom(cameraPosition, bounds.center, detailScale)! : full;
 
         var localToWorld = renderer.transform.localToWorldMatrix;
         var world = FrameConversion.ToXna(localToWorld);
@@ -171,7 +175,7 @@ internal sealed partial class DesktopRenderer
         }
 
         if (renderer.castsBlobShadow)
-            AddBlobShadow(renderer, mesh, bounds);
+            AddBlobShadow(renderer, full, bounds);
     }
 
     private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)

@@ -32,12 +32,17 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         resources = new GpuResources(device);
         // THUMBKART_NO_STATIC_BATCHING=1 draws every renderer on its own, for comparisons.
         statics = new StaticBatches(device) { Enabled = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_STATIC_BATCHING")) };
+        // THUMBKART_NO_DISTANT_MESHES=1 draws every renderer's full mesh at any distance, for comparisons.
+        distantMeshes = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_DISTANT_MESHES"));
         SetUpDrawing();
     }
 
     public bool ShowStatistics { get; set; }
     public double LastRenderMs { get; private set; }
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame (what a software rasteriser's submission costs in).</summary>
+    public int LastTriangles { get; private set; }
 
     /// <summary>Draws the canvases after the 3D cameras; set by whoever provides the user interface drawing.</summary>
     public ICanvasPass? Canvases { get; set; }
@@ -47,6 +52,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         clock.Restart();
         frame++;
         var before = device.Metrics.DrawCount;
+        var trianglesBefore = device.Metrics.PrimitiveCount;
         world = RenderWorld.Of(engine);
         var pp = device.PresentationParameters;
         world.screenWidth = pp.BackBufferWidth;
@@ -67,6 +73,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         if (frame % 600 == 0)
             resources.Sweep();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
+        LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
     }
 

@@ -178,7 +178,8 @@ internal sealed class StaticBatches : IDisposable
 
     private static bool Eligible(MeshRenderer renderer, Mesh? mesh, ReadOnlySpan<Material?> materials)
     {
-        if (mesh is null || renderer.castsBlobShadow || materials.Length == 0)
+        // A renderer with a distant copy changes mesh with the camera's distance, which a merged batch cannot.
+        if (mesh is null || renderer.castsBlobShadow || renderer.distantMesh is not null || materials.Length == 0)
             return false;
         var vertices = mesh.vertexCount;
         if (vertices == 0 || vertices > MaxMeshVertices || mesh.subMeshCount == 0)

@@ -30,6 +30,49 @@ public sealed class MeshBuilder
     /// <summary>Vertex colour of what is added next.</summary>
     public Color color { get; set; } = Color.white;
 
+    /// <summary>
+    /// Share of the segments, rings and sides that curved primitives get (1 as asked; 0.5 half as many, for a
+    /// distant copy of a model built by the same code). Counts never drop below what keeps the shape closed.
+    /// </summary>
+    public float detail
+    {
+        get => detailValue;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            detailValue = MathF.Min(1f, value);
+        }
+    }
+
+    private float detailValue = 1f;
+
+    /// <summary>
+    /// Curved primitives and boxes smaller than this across (in the finished mesh's units, the open scopes' scale
+    /// included) are left out, and bevels narrower than it are left square: 0 keeps everything. For a distant copy,
+    /// where a button or a bolt would be a pixel.
+    /// </summary>
+    public float smallestPart { get; set; }
+
+    // Whether a part `size` across in the current scope is below smallestPart.
+    private bool TooSmall(float size) => smallestPart > 0f && size * ScopeScale() < smallestPart;
+
+    private float ScopeScale()
+    {
+        var m = matrix;
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z));
+    }
+
+    // A reduced count stays at least `floor` (or the count asked, if fewer), so a hexagon stays a hexagon and
+    // only the finer circles lose segments; `minimum` is what the primitive needs at all.
+    private int Detailed(int count, int minimum, int floor)
+    {
+        count = Math.Max(minimum, count);
+        return detailValue >= 1f ? count : Math.Max(Math.Min(count, floor), (int)MathF.Round(count * detailValue));
+    }
+
     /// <summary>Sub-mesh (material slot) that what is added next goes into.</summary>
     public int subMesh
     {
@@ -150,6 +193,11 @@ public sealed class MeshBuilder
     /// <summary>An axis-aligned box.</summary>
     public void AddBox(Vector3 center, Vector3 size)
     {
+        if (TooSmall(MathF.Max(size.X, MathF.Max(size.Y, size.Z))))
+        {
+            return;
+        }
+
         var h = size * 0.5f;
         for (var axis = 0; axis < 3; axis++)
         {
@@ -173,7 +221,7 @@ public sealed class MeshBuilder
     {
         var h = size * 0.5f;
         var b = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.999f);
-        if (b <= 0f)
+        if (b <= 0f || TooSmall(b))
         {
             AddBox(center, size);
             return;
@@ -291,8 +339,14 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A prism of <paramref name="sides"/> flat sides standing on the y axis (hexagonal posts, crystals).</summary>
-    public void AddPrism(Vector3 center, float radius, float height, int sides = 6) =>
+    public void AddPrism(Vector3 center, float radius, float height, int sides = 6)
+    {
+        // Its sides are its shape, not an approximation of a circle: never fewer at a lower detail.
+        var kept = detailValue;
+        detailValue = 1f;
         AddCylinder(center, radius, height, Math.Max(3, sides), caps: true, smooth: false);
+        detailValue = kept;
+    }
 
     /// <summary>A sphere from <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole.</summary>
     public void AddSphere(Vector3 center, float radius, int segments = 12, int rings = 8, bool smooth = false) =>
@@ -301,7 +355,7 @@ public sealed class MeshBuilder
     /// <summary>A sphere stretched to <paramref name="radii"/> (heads, bodies, bushes).</summary>
     public void AddEllipsoid(Vector3 center, Vector3 radii, int segments = 12, int rings = 8, bool smooth = false)
     {
-        rings = Math.Max(2, rings);
+        rings = Detailed(rings, 2, 4);
         Span<Vector2> profile = stackalloc Vector2[rings + 1];
         for (var i = 0; i <= rings; i++)
         {
@@ -320,7 +374,7 @@ public sealed class MeshBuilder
     /// <summary>A half sphere, dome up, its flat side on <paramref name="center"/> (helmets, hills).</summary>
     public void AddHemisphere(Vector3 center, float radius, int segments = 12, int rings = 4, bool cap = true, bool smooth = false)
     {
-        rings = Math.Max(1, rings);
+        rings = Detailed(rings, 1, 2);
         Span<Vector2> profile = stackalloc Vector2[rings + 1];
         for (var i = 0; i <= rings; i++)
         {
@@ -338,7 +392,7 @@ public sealed class MeshBuilder
     /// <summary>A capsule (cylinder with round ends) from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void AddCapsule(Vector3 from, Vector3 to, float radius, int segments = 10, int capRings = 3, bool smooth = false)
     {
-        capRings = Math.Max(1, capRings);
+        capRings = Detailed(capRings, 1, 1);
         var half = Vector3.Distance(from, to) * 0.5f;
         Span<Vector2> profile = stackalloc Vector2[capRings * 2 + 2];
         var k = 0;
@@ -365,8 +419,13 @@ public sealed class MeshBuilder
     /// <summary>A ring about the y axis (tyres, hoops): <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> across it.</summary>
     public void AddTorus(Vector3 center, float majorRadius, float minorRadius, int segments = 16, int sides = 8, bool smooth = false)
     {
-        segments = Math.Max(3, segments);
-        sides = Math.Max(3, sides);
+        if (TooSmall((majorRadius + minorRadius) * 2f))
+        {
+            return;
+        }
+
+        segments = Detailed(segments, 3, 8);
+        sides = Detailed(sides, 3, 4);
         for (var i = 0; i < segments; i++)
         {
             var a0 = MathF.Tau * i / segments;
@@ -412,7 +471,7 @@ public sealed class MeshBuilder
             return;
         }
 
-        sides = Math.Max(3, sides);
+        sides = Detailed(sides, 3, 4);
         var rings = closed ? n + 1 : n;
         Span<Vector3> tangents = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
         for (var i = 0; i < n; i++)
@@ -526,7 +585,25 @@ public sealed class MeshBuilder
             return;
         }
 
-        segments = Math.Max(3, segments);
+        if (smallestPart > 0f)
+        {
+            var across = 0f;
+            var low = float.MaxValue;
+            var high = float.MinValue;
+            foreach (var p in profile)
+            {
+                across = MathF.Max(across, MathF.Abs(p.X) * 2f);
+                low = MathF.Min(low, p.Y);
+                high = MathF.Max(high, p.Y);
+            }
+
+            if (TooSmall(MathF.Max(across, high - low)))
+            {
+                return;
+            }
+        }
+
+        segments = Detailed(segments, 3, 6);
         var totalLength = 0f;
         for (var i = 1; i < profile.Length; i++)
         {
@@ -705,7 +782,7 @@ public sealed class MeshBuilder
         var up = normal is { } n && n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
         using (Transformed(Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, up)) * Matrix4x4.CreateTranslation(center)))
         {
-            AddDiscInternal(Vector3.Zero, radius, Math.Max(3, segments), Vector3.UnitY);
+            AddDiscInternal(Vector3.Zero, radius, Detailed(segments, 3, 6), Vector3.UnitY);
         }
     }
 

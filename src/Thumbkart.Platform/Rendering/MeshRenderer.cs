@@ -14,6 +14,41 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Darkness of the blob shadow's centre, 0..1.</summary>
     public float blobShadowOpacity { get; set; } = 0.5f;
 
+    /// <summary>
+    /// A coarser copy of the filter's mesh (same sub-meshes, same place), drawn instead of it when the camera is
+    /// at least <see cref="distantFrom"/> away: far karts cost a fraction of the triangles for the few pixels
+    /// they cover. Bounds, shadow and picking stay those of the full mesh.
+    /// </summary>
+    public Mesh? distantMesh { get; set; }
+
+    /// <summary>
+    /// Distance from the camera to the renderer's bounds centre from which <see cref="distantMesh"/> is drawn, for a
+    /// 60° field of view (a narrower one magnifies, so it switches further away: see <see cref="DetailDistanceScale"/>).
+    /// </summary>
+    public float distantFrom { get; set; } = 12f;
+
+    /// <summary>How much nearer than it is a camera makes things look, against a 60° perspective (1 for orthographic views).</summary>
+    public static float DetailDistanceScale(Camera camera) => camera.orthographic
+        ? 1f
+        : MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f) / MathF.Tan(MathF.PI / 6f);
+
+    /// <summary>
+    /// The mesh to draw for a camera at <paramref name="cameraPosition"/>: the distant copy when there is one and the
+    /// camera is far enough; <paramref name="distanceScale"/> is <see cref="DetailDistanceScale"/> of the camera.
+    /// </summary>
+    public Mesh? MeshSeenFrom(System.Numerics.Vector3 cameraPosition, System.Numerics.Vector3 boundsCenter, float distanceScale = 1f)
+    {
+        var full = drawnMesh;
+        var far = distantMesh;
+        if (far is null || full is null || far.vertexCount == 0)
+        {
+            return full;
+        }
+
+        var seen = distantFrom / distanceScale;
+        return System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter) >= seen * seen ? far : full;
+    }
+
     /// <summary>The mesh filter on the same object, if any.</summary>
     public MeshFilter? meshFilter
     {

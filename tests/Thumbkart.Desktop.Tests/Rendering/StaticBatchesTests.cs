@@ -94,7 +94,7 @@ public sealed class StaticBatchesTests
     }
 
     [Fact]
-    public void Moving_pieces_and_blob_shadow_casters_are_never_merged()
+    public void Moving_pieces_blob_shadow_casters_and_pieces_with_a_distant_copy_are_never_merged()
     {
         using var engine = new Engine();
         var world = RenderWorld.Of(engine);
@@ -102,6 +102,9 @@ public sealed class StaticBatchesTests
         var moving = Piece(engine, paint, Vector3.Zero);
         var kart = Piece(engine, paint, new Vector3(2f, 0f, 0f));
         kart.castsBlobShadow = true;
+        // Its mesh changes with the camera's distance, which one merged mesh could not follow.
+        var detailed = Piece(engine, paint, new Vector3(4f, 0f, 0f));
+        detailed.distantMesh = detailed.drawnMesh;
         using var batches = new StaticBatches(null);
 
         for (var i = 0; i < 4 * StaticBatches.SettleFrames; i++)
@@ -112,6 +115,7 @@ public sealed class StaticBatchesTests
 
         Assert.False(batches.IsMerged(moving));
         Assert.False(batches.IsMerged(kart));
+        Assert.False(batches.IsMerged(detailed));
         Assert.Empty(batches.All);
     }
 

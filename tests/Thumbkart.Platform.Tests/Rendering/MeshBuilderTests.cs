@@ -86,6 +86,61 @@ public sealed class MeshBuilderTests
         Assert.InRange(volume, minVolume - 1e-3f, maxVolume + 1e-3f);
     }
 
+    // A distant copy of any solid: still closed and outward, never more triangles, most of the volume, and the
+    // curved ones clearly coarser; flat-sided solids (box, prism, wedge, extrusions) are left as they are.
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void AtHalfDetailEverySolidStaysClosedWithFewerTrianglesAndMostOfItsVolume(string solid, float minVolume, float maxVolume)
+    {
+        var full = new MeshBuilder();
+        Build(full, solid);
+        var half = new MeshBuilder { detail = 0.5f };
+        Build(half, solid);
+        var mesh = half.ToMesh(solid);
+
+        AssertClosed(mesh);
+        Assert.InRange(SignedVolume(mesh), minVolume * 0.7f - 1e-3f, maxVolume * 1.05f + 1e-3f);
+        string[] flat = ["box", "bevelled box", "prism", "extruded L", "extruded L, other winding", "mirrored box", "wedge"];
+        if (flat.Contains(solid))
+            Assert.Equal(full.triangleCount, half.triangleCount);
+        else if (solid == "rock")
+            Assert.True(half.triangleCount < full.triangleCount); // 7 around and 5 rings: near the floors already
+        else
+            Assert.True(half.triangleCount <= full.triangleCount * 0.6f, $"{half.triangleCount} of {full.triangleCount}");
+    }
+
+    [Fact]
+    public void DetailKeepsSmallCirclesAndHexagonsWholeAndRejectsNonsense()
+    {
+        var six = new MeshBuilder { detail = 0.5f };
+        six.AddCylinder(Vector3.Zero, 1f, 1f, 6);
+        var full = new MeshBuilder();
+        full.AddCylinder(Vector3.Zero, 1f, 1f, 6);
+        Assert.Equal(full.triangleCount, six.triangleCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder { detail = 0f });
+        Assert.Equal(1f, new MeshBuilder { detail = 3f }.detail);
+    }
+
+    [Fact]
+    public void PartsSmallerThanTheSmallestPartAreLeftOutAtTheirScaledSize()
+    {
+        var b = new MeshBuilder { smallestPart = 0.1f };
+        b.AddSphere(Vector3.Zero, 0.04f);                  // 8 cm across: left out
+        b.AddBox(Vector3.Zero, new Vector3(0.05f));        // left out
+        b.AddTorus(Vector3.Zero, 0.03f, 0.01f);            // left out
+        Assert.Equal(0, b.triangleCount);
+        using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(4f)))
+        {
+            b.AddSphere(Vector3.Zero, 0.04f, 8, 4);        // 32 cm across once scaled: kept
+        }
+
+        Assert.True(b.triangleCount > 0);
+        var kept = b.triangleCount;
+        // A bevel narrower than the smallest part is left square: a plain box's 12 triangles.
+        b.AddBevelledBox(Vector3.Zero, Vector3.One, 0.05f);
+        Assert.Equal(kept + 12, b.triangleCount);
+    }
+
     [Theory]
     [InlineData("box")]
     [InlineData("sphere")]

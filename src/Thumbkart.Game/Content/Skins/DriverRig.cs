@@ -33,21 +33,31 @@ internal static class DriverRig
     /// <summary>Neck pivot in Body space.</summary>
     public static Vector3 Neck(DriverLook look) => new(0f, look.TorsoHeight + 0.01f, 0f);
 
-    internal sealed record RigParts(Mesh Legs, Mesh Body, Mesh Head, Mesh ArmL, Mesh ArmR, AnimatorController Controller)
+    /// <summary>A look's part meshes at one level of detail.</summary>
+    internal sealed record PartMeshes(Mesh Legs, Mesh Body, Mesh Head, Mesh ArmL, Mesh ArmR)
+    {
+        public static PartMeshes Build(DriverLook look, float detail) => new(
+            LegsMesh(look, detail), BodyMesh(look, detail), HeadMesh(look, detail), ArmMesh(look, -1f, detail), ArmMesh(look, 1f, detail));
+    }
+
+    /// <param name="Near">What a camera close by sees.</param>
+    /// <param name="Far">The same parts with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
+    internal sealed record RigParts(PartMeshes Near, PartMeshes Far, AnimatorController Controller)
     {
         public static RigParts Build(DriverLook look) => new(
-            LegsMesh(look), BodyMesh(look), HeadMesh(look), ArmMesh(look, -1f), ArmMesh(look, 1f), DriverAnimation.Controller(look));
+            PartMeshes.Build(look, 1f), PartMeshes.Build(look, SkinDetail.Distant), DriverAnimation.Controller(look));
     }
 
     private static GameObject Build(Engine engine, DriverLook look, RigParts parts, SkinMaterials materials)
     {
         Material[] slots = [materials.matte, materials.paint];
         var root = new GameObject(engine, look.AssetName);
-        Part(engine, "Legs", root.transform, Vector3.Zero, parts.Legs, slots);
-        var body = Part(engine, "Body", root.transform, BodyOrigin, parts.Body, slots);
-        Part(engine, "Head", body.transform, Neck(look), parts.Head, slots);
-        Part(engine, "ArmL", body.transform, Shoulder(look, -1f), parts.ArmL, slots);
-        Part(engine, "ArmR", body.transform, Shoulder(look, 1f), parts.ArmR, slots);
+        var (near, far) = (parts.Near, parts.Far);
+        Part(engine, "Legs", root.transform, Vector3.Zero, near.Legs, far.Legs, slots);
+        var body = Part(engine, "Body", root.transform, BodyOrigin, near.Body, far.Body, slots);
+        Part(engine, "Head", body.transform, Neck(look), near.Head, far.Head, slots);
+        Part(engine, "ArmL", body.transform, Shoulder(look, -1f), near.ArmL, far.ArmL, slots);
+        Part(engine, "ArmR", body.transform, Shoulder(look, 1f), near.ArmR, far.ArmR, slots);
 
         var animator = root.AddComponent<Animator>();
         animator.controller = parts.Controller;
@@ -56,27 +66,30 @@ internal static class DriverRig
         return root;
     }
 
-    private static GameObject Part(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Material[] slots)
+    private static GameObject Part(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Mesh distant, Material[] slots)
     {
         var go = new GameObject(engine, name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterials = slots;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = slots;
+        SkinDetail.SetDistant(renderer, distant);
         return go;
     }
 
     // Every part has both material slots, glossy pieces or not, so one pair of materials fits all.
-    private static MeshBuilder PartBuilder()
+    private static MeshBuilder PartBuilder(float detail)
     {
-        var b = new MeshBuilder { subMesh = DriverParts.Gloss };
+        var b = SkinDetail.Builder(detail);
+        b.subMesh = DriverParts.Gloss;
         b.subMesh = DriverParts.Matte;
         return b;
     }
 
-    private static Mesh LegsMesh(DriverLook look)
+    private static Mesh LegsMesh(DriverLook look, float detail)
     {
-        var b = PartBuilder();
+        var b = PartBuilder(detail);
         b.color = look.Pants;
         b.AddEllipsoid(new Vector3(0f, 0.08f, -0.02f), new Vector3(look.TorsoWidth * 0.95f, 0.08f, look.TorsoDepth * 1.05f), 10, 5, smooth: true);
         for (var side = -1; side <= 1; side += 2)
@@ -94,9 +107,9 @@ internal static class DriverRig
         return b.ToMesh(look.AssetName + "Legs");
     }
 
-    private static Mesh BodyMesh(DriverLook look)
+    private static Mesh BodyMesh(DriverLook look, float detail)
     {
-        var b = PartBuilder();
+        var b = PartBuilder(detail);
         var frame = new BodyFrame(look.TorsoWidth, look.TorsoHeight, look.TorsoDepth);
         b.color = look.Shirt;
         b.AddEllipsoid(new Vector3(0f, look.TorsoHeight * 0.52f, 0f), new Vector3(look.TorsoWidth, look.TorsoHeight * 0.56f, look.TorsoDepth), 12, 7, smooth: true);
@@ -114,9 +127,9 @@ internal static class DriverRig
         return b.ToMesh(look.AssetName + "Body");
     }
 
-    private static Mesh ArmMesh(DriverLook look, float side)
+    private static Mesh ArmMesh(DriverLook look, float side, float detail)
     {
-        var b = PartBuilder();
+        var b = PartBuilder(detail);
         var shoulder = Shoulder(look, side);
         var grip = new Vector3(side * DriverFrame.RightGrip.X, DriverFrame.RightGrip.Y, DriverFrame.RightGrip.Z) - BodyOrigin - shoulder;
         var elbow = grip * 0.5f + new Vector3(side * 0.06f, -0.08f, -0.03f);
@@ -129,9 +142,9 @@ internal static class DriverRig
         return b.ToMesh(look.AssetName + (side < 0 ? "ArmL" : "ArmR"));
     }
 
-    private static Mesh HeadMesh(DriverLook look)
+    private static Mesh HeadMesh(DriverLook look, float detail)
     {
-        var b = PartBuilder();
+        var b = PartBuilder(detail);
         var r = look.HeadRadius;
         var h = new HeadFrame(new Vector3(0f, r * 0.95f, 0.01f), r);
         switch (look.Face)

@@ -23,55 +23,63 @@ internal static class KartAssembly
         return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes(), materials));
     }
 
-    private sealed record KartMeshes(Mesh Paint, Mesh Matte, Mesh FrontTyre, Mesh RearTyre, Mesh Rim)
+    /// <param name="Far">The same kart with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
+    private sealed record KartMeshes(KartParts Near, KartParts Far)
     {
-        public static KartMeshes Build(KartDesign d)
+        public static KartMeshes Build(KartDesign d) => new(KartParts.Build(d, 1f), KartParts.Build(d, SkinDetail.Distant));
+    }
+
+    private sealed record KartParts(Mesh Paint, Mesh Matte, Mesh FrontTyre, Mesh RearTyre, Mesh Rim)
+    {
+        public static KartParts Build(KartDesign d, float detail)
         {
-            var paint = new MeshBuilder();
+            var paint = SkinDetail.Builder(detail);
             d.Paint(paint);
-            var matte = new MeshBuilder();
+            var matte = SkinDetail.Builder(detail);
             d.Matte(matte);
             // Steering column from the dash to the wheel.
             matte.color = Color.FromHex("#3A3C42");
             matte.AddCylinder(d.ColumnBase, d.Seat + DriverFrame.SteeringWheel, 0.022f, 6);
-            var rim = new MeshBuilder();
+            var rim = SkinDetail.Builder(detail);
             LowPoly.SteeringWheelRim(rim, DriverFrame.SteeringWheelRadius, d.SteeringRim, d.SteeringHub);
-            return new KartMeshes(
-                paint.ToMesh(d.Name + "Paint"),
-                matte.ToMesh(d.Name + "Matte"),
-                WheelMesh(d.Front, d.Name + "FrontTyre"),
-                WheelMesh(d.Rear, d.Name + "RearTyre"),
-                rim.ToMesh(d.Name + "SteeringRim"));
+            var suffix = detail < 1f ? "Far" : "";
+            return new KartParts(
+                paint.ToMesh(d.Name + "Paint" + suffix),
+                matte.ToMesh(d.Name + "Matte" + suffix),
+                WheelMesh(d.Front, d.Name + "FrontTyre" + suffix, detail),
+                WheelMesh(d.Rear, d.Name + "RearTyre" + suffix, detail),
+                rim.ToMesh(d.Name + "SteeringRim" + suffix));
         }
 
-        private static Mesh WheelMesh(in WheelSpec w, string name) => w.Spoked
-            ? LowPoly.SpokedWheel(w.Radius, w.Width, w.Rubber, w.Hub, w.Cap, name)
-            : LowPoly.Tyre(w.Radius, w.Width, w.Rubber, w.Hub, w.Cap, name: name);
+        private static Mesh WheelMesh(in WheelSpec w, string name, float detail) => w.Spoked
+            ? LowPoly.SpokedWheel(w.Radius, w.Width, w.Rubber, w.Hub, w.Cap, name, detail)
+            : LowPoly.Tyre(w.Radius, w.Width, w.Rubber, w.Hub, w.Cap, name: name, detail: detail);
     }
 
-    private static GameObject Build(Engine engine, KartDesign d, KartMeshes m, SkinMaterials materials)
+    private static GameObject Build(Engine engine, KartDesign d, KartMeshes meshes, SkinMaterials materials)
     {
+        var (m, far) = (meshes.Near, meshes.Far);
         var root = new GameObject(engine, d.Name);
         var skin = root.AddComponent<KartSkinDatas>();
         var roller = root.AddComponent<WheelRoller>();
 
-        var body = MeshPart(engine, "Body", root.transform, Vector3.Zero, m.Paint, materials.paint);
+        var body = MeshPart(engine, "Body", root.transform, Vector3.Zero, m.Paint, far.Paint, materials.paint);
         var shadow = body.GetComponent<MeshRenderer>()!;
         shadow.castsBlobShadow = true;
         shadow.blobShadowScale = 1.15f;
         shadow.blobShadowOpacity = 0.55f;
-        MeshPart(engine, "Chassis", root.transform, Vector3.Zero, m.Matte, materials.matte);
+        MeshPart(engine, "Chassis", root.transform, Vector3.Zero, m.Matte, far.Matte, materials.matte);
 
-        var frontLeft = Wheel(engine, "FrontWheelL", root.transform, d.Front, -1f, m.FrontTyre, materials);
-        var frontRight = Wheel(engine, "FrontWheelR", root.transform, d.Front, 1f, m.FrontTyre, materials);
-        var rearLeft = Wheel(engine, "RearWheelL", root.transform, d.Rear, -1f, m.RearTyre, materials);
-        var rearRight = Wheel(engine, "RearWheelR", root.transform, d.Rear, 1f, m.RearTyre, materials);
+        var frontLeft = Wheel(engine, "FrontWheelL", root.transform, d.Front, -1f, m.FrontTyre, far.FrontTyre, materials);
+        var frontRight = Wheel(engine, "FrontWheelR", root.transform, d.Front, 1f, m.FrontTyre, far.FrontTyre, materials);
+        var rearLeft = Wheel(engine, "RearWheelL", root.transform, d.Rear, -1f, m.RearTyre, far.RearTyre, materials);
+        var rearRight = Wheel(engine, "RearWheelR", root.transform, d.Rear, 1f, m.RearTyre, far.RearTyre, materials);
 
         var steering = new GameObject(engine, "SteeringWheel");
         steering.transform.SetParent(root.transform, false);
         steering.transform.localPosition = d.Seat + DriverFrame.SteeringWheel;
         steering.transform.localRotation = Rotations.Euler(DriverFrame.SteeringWheelTilt, 0f, 0f);
-        var rim = MeshPart(engine, "Rim", steering.transform, Vector3.Zero, m.Rim, materials.paint);
+        var rim = MeshPart(engine, "Rim", steering.transform, Vector3.Zero, m.Rim, far.Rim, materials.paint);
 
         var anchor = new GameObject(engine, "CharacterLocalisation");
         anchor.transform.SetParent(root.transform, false);
@@ -98,22 +106,24 @@ internal static class KartAssembly
 
     private static Transform Tyre(GameObject pivot) => pivot.transform.Find("Tyre")!;
 
-    private static GameObject MeshPart(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Material material)
+    private static GameObject MeshPart(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Mesh distant, Material material)
     {
         var go = new GameObject(engine, name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        SkinDetail.SetDistant(renderer, distant);
         return go;
     }
 
-    private static GameObject Wheel(Engine engine, string name, Transform parent, in WheelSpec w, float side, Mesh mesh, SkinMaterials materials)
+    private static GameObject Wheel(Engine engine, string name, Transform parent, in WheelSpec w, float side, Mesh mesh, Mesh distant, SkinMaterials materials)
     {
         var pivot = new GameObject(engine, name);
         pivot.transform.SetParent(parent, false);
         pivot.transform.localPosition = new Vector3(side * w.HalfTrack, w.Radius, w.Z);
-        MeshPart(engine, "Tyre", pivot.transform, Vector3.Zero, mesh, materials.matte);
+        MeshPart(engine, "Tyre", pivot.transform, Vector3.Zero, mesh, distant, materials.matte);
         return pivot;
     }
 

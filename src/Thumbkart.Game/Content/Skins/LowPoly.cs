@@ -73,9 +73,10 @@ internal static class LowPoly
     }
 
     /// <summary>A tyre on the x axis at the origin: tread, sidewalls and a coloured hub with bolts.</summary>
-    public static Mesh Tyre(float radius, float width, Color rubber, Color hub, Color cap, int segments = 14, string name = "Tyre")
+    /// <param name="detail">Share of the segments (see <see cref="MeshBuilder.detail"/>); the distant copy leaves out the bolts.</param>
+    public static Mesh Tyre(float radius, float width, Color rubber, Color hub, Color cap, int segments = 14, string name = "Tyre", float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = SkinDetail.Builder(detail);
         var half = width * 0.5f;
         b.color = rubber;
         b.AddCylinder(new Vector3(-half, 0f, 0f), new Vector3(half, 0f, 0f), radius, segments);
@@ -85,9 +86,9 @@ internal static class LowPoly
         b.AddCylinder(new Vector3(-half - 0.02f, 0f, 0f), new Vector3(half + 0.02f, 0f, 0f), radius * 0.55f, 8);
         b.color = cap;
         b.AddCylinder(new Vector3(-half - 0.035f, 0f, 0f), new Vector3(half + 0.035f, 0f, 0f), radius * 0.2f, 6);
-        // Bolts make the spin readable.
+        // Bolts make the spin readable close by; from afar they are a pixel or two.
         b.color = Shade(hub, 0.6f);
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < (detail < 1f ? 0 : 4); i++)
         {
             var a = MathF.Tau * i / 4f;
             var p = new Vector3(0f, MathF.Cos(a), MathF.Sin(a)) * radius * 0.36f;
@@ -99,9 +100,9 @@ internal static class LowPoly
     }
 
     /// <summary>A thin spoked wheel on the x axis (prams, soapboxes).</summary>
-    public static Mesh SpokedWheel(float radius, float width, Color rubber, Color spokes, Color hub, string name = "SpokedWheel")
+    public static Mesh SpokedWheel(float radius, float width, Color rubber, Color spokes, Color hub, string name = "SpokedWheel", float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = SkinDetail.Builder(detail);
         using (b.Transformed(Vector3.Zero, Rotations.Euler(0f, 0f, 90f)))
         {
             b.color = rubber;
