@@ -196,7 +196,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"benchmark {frames} frames at {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} " +
                 $"({GraphicsDevice.Adapter.Description}, {GraphicsDevice.PresentationParameters.MultiSampleCount}x multisampling): " +
-                $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms " +
+                $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms; " +
+                $"after the first 60 frames median {statistics.PercentileMs(0.5, 60):0.00} ms, p99 {statistics.PercentileMs(0.99, 60):0.00} ms " +
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
                 $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
                 $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up"));

@@ -58,13 +58,20 @@ internal sealed class FrameStatistics
     }
 
     /// <summary>Frame time at fraction <paramref name="p"/> (0.5 median, 0.99) of the recorded frames, nearest rank.</summary>
-    public double PercentileMs(double p)
+    public double PercentileMs(double p) => PercentileMs(p, skipFirst: 0);
+
+    /// <summary>The same over the frames after the first <paramref name="skipFirst"/> of the run (those that are
+    /// still kept): the start of a run compiles code, uploads the level and merges its pieces.</summary>
+    public double PercentileMs(double p, int skipFirst)
     {
-        if (count == 0)
+        var n = Math.Min(count, FrameCount - Math.Max(0, skipFirst));
+        if (n <= 0)
             return 0;
-        Array.Copy(frameMs, scratch, count);
-        Array.Sort(scratch, 0, count);
-        return Percentile(scratch.AsSpan(0, count), p);
+        // The newest n frames end just before the ring's next slot.
+        for (var i = 0; i < n; i++)
+            scratch[i] = frameMs[(next - n + i + frameMs.Length) % frameMs.Length];
+        Array.Sort(scratch, 0, n);
+        return Percentile(scratch.AsSpan(0, n), p);
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

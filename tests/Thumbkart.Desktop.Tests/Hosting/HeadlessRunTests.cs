@@ -41,4 +41,19 @@ public sealed class HeadlessRunTests
         Assert.Equal(4, statistics.PercentileMs(1));
         Assert.Equal(2, statistics.PercentileMs(0.5));
     }
+
+    [Theory]
+    [InlineData(10, 0, 100)] // every frame kept: the slow start counts
+    [InlineData(10, 2, 4)] // the two slow frames of the start left out
+    [InlineData(10, 5, 4)] // all but the last left out
+    [InlineData(10, 6, 0)] // everything left out
+    [InlineData(4, 1, 4)] // the ring already dropped the start
+    public void Percentiles_after_the_start_leave_out_its_first_frames(int capacity, int skip, double max)
+    {
+        var statistics = new FrameStatistics(capacity);
+        foreach (var ms in (double[])[100, 90, 1, 2, 3, 4])
+            statistics.Record(ms, ms, 0, 0);
+
+        Assert.Equal(max, statistics.PercentileMs(1, skip));
+    }
 }
