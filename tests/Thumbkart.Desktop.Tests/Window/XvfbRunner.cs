@@ -33,7 +33,7 @@ internal static class XvfbRunner
             for (var attempt = 0; attempt < 3; attempt++)
             {
                 result = RunGameAlone(gameArgs, width, height, timeout, PickDisplay());
-                if (!ServerFailed(result.Output))
+                if (!ServerFailed(result.Output) && !CleanUpFailed(result))
                     return result;
             }
             return result;
@@ -47,6 +47,11 @@ internal static class XvfbRunner
         || output.Contains("Server is already active for display", StringComparison.Ordinal)
         || output.Contains("Could not open display", StringComparison.OrdinalIgnoreCase)
         || output.Contains("Could not initialize SDL", StringComparison.OrdinalIgnoreCase);
+
+    // xvfb-run reports a failure to remove its own temporary folder with exit code 5, in place of the game's:
+    // seen once in a loaded test run. The game's own result is lost then, so the run is made again.
+    private static bool CleanUpFailed((int ExitCode, string Output) result) =>
+        result.ExitCode == 5 && result.Output.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal);
 
     private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout, int display)
     {
