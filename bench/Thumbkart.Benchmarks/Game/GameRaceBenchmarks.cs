@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Thumbkart.Content;
 using Thumbkart.Game;
-using Thumbkart.Input;
 using Thumbkart.Platform;
 
 namespace Thumbkart.Benchmarks.Game;
@@ -17,27 +15,18 @@ namespace Thumbkart.Benchmarks.Game;
 [MedianColumn]
 public class GameRaceBenchmarks
 {
-    private const float Frame = 1f / 30f;
+    private const float Frame = BenchGame.Frame;
     private const int FramesPerIteration = 300;
 
-    private string folder = "";
-    private Engine engine = null!;
-    private GameManagerScript game = null!;
+    private BenchGame bench = null!;
+
+    private Engine engine => bench.Engine;
+    private GameManagerScript game => bench.Controller;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "thumbkart-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        InputManager.ClearStaticState();
-        engine = new Engine(seed: 3);
-        engine.SetService(new SaveLocation(folder));
-        engine.SetService(new HostWindow());
-        var problems = GameScene.Register(engine);
-        if (problems.Count > 0)
-            throw new InvalidOperationException(string.Join("\n", problems));
-        engine.Scenes.LoadScene(GameScene.GameSceneIndex);
-        WaitForMenu();
+        bench = new BenchGame();
 
         // One whole race first, so that every pool, list and cache has reached its size.
         PlayToResults();
@@ -45,12 +34,7 @@ public class GameRaceBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        engine.Dispose();
-        InputManager.ClearStaticState();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => bench.Dispose();
 
     [IterationSetup(Target = nameof(RaceFrame))]
     public void IntoTheRace()
@@ -96,36 +80,16 @@ public class GameRaceBenchmarks
         return raced;
     }
 
-    private void WaitForMenu()
-    {
-        if (!engine.RunUntil(() => GameManagerScript.instance.IsAlive() && GameManagerScript.instance.mainMenuScript.IsAlive(), 3000, Frame))
-            throw new InvalidOperationException("the main menu never showed");
-        game = GameManagerScript.instance;
-    }
+    private void Press() => bench.Press();
 
-    private void Press()
-    {
-        var menu = game.mainMenuScript!;
-        menu.timer = 0f;
-        menu.Play();
-        engine.Step(Frame);
-    }
-
-    private void PlayToResults()
-    {
-        Press();
-        engine.RunUntil(() => game.playerScript.canMove, 300, Frame);
-        game.playerScript.canControl = false;
-        if (!engine.RunUntil(() => game.endMenuScript.IsAlive(), 20000, Frame))
-            throw new InvalidOperationException("the race never finished");
-    }
+    private void PlayToResults() => bench.PlayToResults();
 
     private void GoOn()
     {
         var results = game.endMenuScript!;
         results.timer = 0f;
         (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
-        WaitForMenu();
+        bench.WaitForMenu();
         engine.RunFrames(30, Frame);
     }
 }

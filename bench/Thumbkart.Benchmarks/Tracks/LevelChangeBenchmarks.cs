@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Thumbkart.Content;
 using Thumbkart.Game;
-using Thumbkart.Input;
 using Thumbkart.Platform;
+
+using Thumbkart.Benchmarks.Game;
 
 namespace Thumbkart.Benchmarks.Tracks;
 
@@ -21,53 +21,23 @@ namespace Thumbkart.Benchmarks.Tracks;
 [MedianColumn]
 public class LevelChangeBenchmarks
 {
-    private const float Frame = 1f / 30f;
+    private const float Frame = BenchGame.Frame;
 
-    private string folder = "";
-    private Engine engine = null!;
-    private GameManagerScript game = null!;
+    private BenchGame bench = null!;
+
+    private Engine engine => bench.Engine;
+    private GameManagerScript game => bench.Controller;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        folder = Path.Combine(Path.GetTempPath(), "thumbkart-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        InputManager.ClearStaticState();
-        engine = new Engine(seed: 3);
-        engine.SetService(new SaveLocation(folder));
-        engine.SetService(new HostWindow());
-        var problems = GameScene.Register(engine);
-        if (problems.Count > 0)
-        {
-            throw new InvalidOperationException(string.Join("\n", problems));
-        }
-
-        engine.Scenes.LoadScene(GameScene.GameSceneIndex);
-        WaitForMenu();
-    }
+    public void Setup() => bench = new BenchGame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        engine.Dispose();
-        InputManager.ClearStaticState();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => bench.Dispose();
 
     [IterationSetup(Target = nameof(NextOnResults))]
     public void ToTheResults()
     {
-        var menu = game.mainMenuScript!;
-        menu.timer = 0f;
-        menu.Play();
-        engine.Step(Frame);
-        engine.RunUntil(() => game.playerScript.canMove, 300, Frame);
-        game.playerScript.canControl = false;
-        if (!engine.RunUntil(() => game.endMenuScript.IsAlive(), 20000, Frame))
-        {
-            throw new InvalidOperationException("the race never finished");
-        }
-
+        bench.PlayToResults();
         game.endMenuScript!.timer = 0f;
         engine.Step(Frame);
     }
@@ -94,17 +64,7 @@ public class LevelChangeBenchmarks
     [IterationCleanup(Target = nameof(NextOnResults))]
     public void BackToTheMenu()
     {
-        WaitForMenu();
+        bench.WaitForMenu();
         engine.RunFrames(30, Frame);
-    }
-
-    private void WaitForMenu()
-    {
-        if (!engine.RunUntil(() => GameManagerScript.instance.IsAlive() && GameManagerScript.instance.mainMenuScript.IsAlive(), 3000, Frame))
-        {
-            throw new InvalidOperationException("the main menu never showed");
-        }
-
-        game = GameManagerScript.instance;
     }
 }
