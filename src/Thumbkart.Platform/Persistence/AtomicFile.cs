@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Thumbkart.Platform.Persistence;
@@ -5,11 +6,15 @@ namespace Thumbkart.Platform.Persistence;
 /// <summary>
 /// One file that is replaced whole on every write, as <see cref="SafeFile.WriteAllBytesAtomic"/> does, with its
 /// paths worked out once: a game that saves on every coin writes through one of these without building a
-/// path, a stream or a buffer each time.
+/// path, a stream or a buffer each time. On Linux it goes straight to the C library, so a write allocates
+/// nothing at all; elsewhere, and if that library cannot be reached, through .NET's file handles.
 /// </summary>
-public sealed class AtomicFile
+public sealed unsafe class AtomicFile
 {
     private readonly string? folder;
+    private readonly byte[]? nativeTemporary;
+    private readonly byte[]? nativeFull;
+    private bool nativeMissing;
 
     public AtomicFile(string path)
     {
@@ -17,10 +22,18 @@ public sealed class AtomicFile
         FullPath = Path.GetFullPath(path);
         folder = Path.GetDirectoryName(FullPath);
         TemporaryPath = FullPath + ".tmp";
+        if (OperatingSystem.IsLinux())
+        {
+            nativeTemporary = PosixFileCalls.Encode(TemporaryPath);
+            nativeFull = PosixFileCalls.Encode(FullPath);
+        }
     }
 
     /// <summary>The file, as an absolute path.</summary>
     public string FullPath { get; }
+
+    /// <summary>True while writes go straight to the C library (Linux, once it was found).</summary>
+    internal bool WritesThroughCLibrary => nativeTemporary != null && !nativeMissing;
 
     /// <summary>Where the new bytes are written before they are moved over <see cref="FullPath"/>.</summary>
     public string TemporaryPath { get; }
@@ -32,6 +45,18 @@ public sealed class AtomicFile
     /// </summary>
     public void Write(ReadOnlySpan<byte> bytes)
     {
+        if (nativeTemporary != null && !nativeMissing)
+        {
+            try
+            {
+                WriteNative(bytes);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                nativeMissing = true;
+            }
+        }
         try
         {
             using (var handle = OpenTemporary())
@@ -45,6 +70,90 @@ public sealed class AtomicFile
         {
             SafeFile.TryDelete(TemporaryPath);
             throw;
+        }
+    }
+
+    private void WriteNative(ReadOnlySpan<byte> bytes)
+    {
+        int descriptor = OpenNative();
+        try
+        {
+            fixed (byte* start = bytes)
+            {
+                nuint written = 0;
+                while (written < (nuint)bytes.Length)
+                {
+                    nint n = PosixFileCalls.Write(descriptor, start + written, (nuint)bytes.Length - written);
+                    if (n < 0)
+                    {
+                        int error = Marshal.GetLastPInvokeError();
+                        if (error == PosixFileCalls.Interrupted)
+                            continue;
+                        throw PosixFileCalls.Failure(error, "write", TemporaryPath);
+                    }
+                    written += (nuint)n;
+                }
+            }
+            if (PosixFileCalls.FlushToDisk(descriptor) != 0)
+                throw PosixFileCalls.Failure(Marshal.GetLastPInvokeError(), "flush", TemporaryPath);
+        }
+        catch
+        {
+            PosixFileCalls.Close(descriptor);
+            SafeFile.TryDelete(TemporaryPath);
+            throw;
+        }
+
+        // A failed close after a successful flush would mean the bytes may not be there: do not move them in.
+        bool closed = PosixFileCalls.Close(descriptor) == 0;
+        int closeError = closed ? 0 : Marshal.GetLastPInvokeError();
+        if (!closed && closeError != PosixFileCalls.Interrupted)
+        {
+            SafeFile.TryDelete(TemporaryPath);
+            throw PosixFileCalls.Failure(closeError, "close", TemporaryPath);
+        }
+
+        fixed (byte* from = nativeTemporary)
+        fixed (byte* to = nativeFull)
+        {
+            if (PosixFileCalls.Rename(from, to) != 0)
+            {
+                int error = Marshal.GetLastPInvokeError();
+                SafeFile.TryDelete(TemporaryPath);
+                throw PosixFileCalls.Failure(error, "move", TemporaryPath);
+            }
+        }
+    }
+
+    private int OpenNative()
+    {
+        int descriptor = OpenNativeOnce();
+        if (descriptor >= 0)
+            return descriptor;
+        int error = Marshal.GetLastPInvokeError();
+        if (error == PosixFileCalls.NoSuchEntry && !string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+            descriptor = OpenNativeOnce();
+            if (descriptor >= 0)
+                return descriptor;
+            error = Marshal.GetLastPInvokeError();
+        }
+        throw PosixFileCalls.Failure(error, "open", TemporaryPath);
+    }
+
+    private int OpenNativeOnce()
+    {
+        const int flags = PosixFileCalls.WriteOnly | PosixFileCalls.Create | PosixFileCalls.Truncate | PosixFileCalls.CloseOnExec;
+        while (true)
+        {
+            fixed (byte* path = nativeTemporary)
+            {
+                // 0666 less the process's umask, as .NET creates files.
+                int descriptor = PosixFileCalls.Open(path, flags, 0b110_110_110);
+                if (descriptor >= 0 || Marshal.GetLastPInvokeError() != PosixFileCalls.Interrupted)
+                    return descriptor;
+            }
         }
     }
 

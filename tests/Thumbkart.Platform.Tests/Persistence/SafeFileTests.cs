@@ -96,4 +96,18 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal([8], File.ReadAllBytes(path));
         Assert.Equal(["f.dat"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void On_linux_an_atomic_file_writes_through_the_c_library_with_the_permissions_dotnet_gives()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string native = PathOf("native.dat"), managed = PathOf("managed.dat");
+        var file = new AtomicFile(native);
+        file.Write([1, 2]);
+        Assert.True(file.WritesThroughCLibrary);
+        File.WriteAllBytes(managed, [1, 2]);
+        Assert.Equal(File.GetUnixFileMode(managed), File.GetUnixFileMode(native));
+        Assert.Equal([1, 2], File.ReadAllBytes(native));
+    }
 }
