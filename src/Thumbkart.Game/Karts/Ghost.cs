@@ -23,6 +23,12 @@ public sealed class Ghost : KartController
     private string? speedId;
     private string? speedIdName;
 
+    protected override void Start()
+    {
+        base.Start();
+        _ = SpeedTweenId;
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -32,13 +38,13 @@ public sealed class Ghost : KartController
         speedBackToNormal = SpeedBackToNormal;
     }
 
-    /// <summary>"SpeedModifier" + the kart's name, cached while the name stays the same.</summary>
+    /// <summary>"SpeedModifier" + the kart's name, cached while the name reads the same (each race names the karts again, with new strings).</summary>
     public string SpeedTweenId
     {
         get
         {
             string current = gameObject.name;
-            if (!ReferenceEquals(current, speedIdName))
+            if (!string.Equals(current, speedIdName, StringComparison.Ordinal))
             {
                 speedIdName = current;
                 speedId = KartNames.SpeedModifierPrefix + current;

@@ -121,6 +121,10 @@ public class KartController : Behaviour
         setInput = v => inputValue = v;
     }
 
+    // The roster names the kart after instantiating it, before its first frame: building the tween ids here
+    // keeps the first bump of a race from allocating them.
+    protected override void Start() => _ = BumpTweenId;
+
     protected override void Update()
     {
         idleTime += Time.deltaTime;
@@ -156,13 +160,13 @@ public class KartController : Behaviour
         }
     }
 
-    /// <summary>"Bump" + the kart's name, cached while the name stays the same.</summary>
+    /// <summary>"Bump" + the kart's name, cached while the name reads the same (each race names the karts again, with new strings).</summary>
     public string BumpTweenId
     {
         get
         {
             string current = gameObject.name;
-            if (!ReferenceEquals(current, bumpIdName))
+            if (!string.Equals(current, bumpIdName, StringComparison.Ordinal))
             {
                 bumpIdName = current;
                 bumpId = KartNames.BumpPrefix + current;

@@ -46,7 +46,11 @@ public sealed class Player : KartController
         speedBackToNormal = SpeedBackToNormal;
     }
 
-    protected override void Start() => isPlayer = true;
+    protected override void Start()
+    {
+        isPlayer = true;
+        base.Start();
+    }
 
     protected override void FixedUpdate()
     {
