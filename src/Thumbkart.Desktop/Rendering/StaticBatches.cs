@@ -16,6 +16,9 @@ namespace Thumbkart.Desktop.Rendering;
 /// <see cref="SettleFrames"/> frames, so objects still popping in or moving are drawn on their own; a change
 /// to any member, or a member going away, breaks up its batch, and the others join again at once.
 /// The squares keep culling by the camera: a batch is drawn only when its bounds are in view.
+/// When members are static scenery with distant meshes (<see cref="MeshRenderer.staticScenery"/>), a batch also
+/// holds a coarse copy made of those, drawn once the nearest point of the square is far enough for every member
+/// (<see cref="Batch.UsesCoarse"/>).
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -141,8 +144,10 @@ internal sealed class StaticBatches : IDisposable
 
         var version = renderer.transform.version;
         var parts = Math.Min(mesh!.subMeshCount, materials.Length);
+        var distant = DistantOf(renderer, parts);
         var changed = member.TransformVersion != version || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.version
-            || member.Layer != renderer.gameObject.layer || member.Materials.Length != parts;
+            || member.Layer != renderer.gameObject.layer || member.Materials.Length != parts
+            || !ReferenceEquals(member.Distant, distant) || (distant is not null && (member.DistantVersion != distant.version || member.DistantFrom != renderer.distantFrom));
         for (var s = 0; !changed && s < parts; s++)
             changed = !ReferenceEquals(member.Materials[s], materials[s]);
 
@@ -156,6 +161,9 @@ internal sealed class StaticBatches : IDisposable
             member.TransformVersion = version;
             member.Mesh = mesh;
             member.MeshVersion = mesh.version;
+            member.Distant = distant;
+            member.DistantVersion = distant?.version ?? 0;
+            member.DistantFrom = renderer.distantFrom;
             member.Layer = renderer.gameObject.layer;
             if (member.Materials.Length != parts)
                 member.Materials = new Material[parts];
@@ -176,10 +184,19 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    // The distant copy a batch's coarse version takes for this renderer: one with the sub-meshes drawn and small
+    // enough to merge, else none (the full mesh goes into the coarse version too).
+    private static Mesh? DistantOf(MeshRenderer renderer, int parts)
+    {
+        var distant = renderer.distantMesh;
+        return distant is not null && distant.subMeshCount >= parts && distant.vertexCount is > 0 and <= MaxMeshVertices ? distant : null;
+    }
+
     private static bool Eligible(MeshRenderer renderer, Mesh? mesh, ReadOnlySpan<Material?> materials)
     {
-        // A renderer with a distant copy changes mesh with the camera's distance, which a merged batch cannot.
-        if (mesh is null || renderer.castsBlobShadow || renderer.distantMesh is not null || materials.Length == 0)
+        // A renderer with a distant copy changes mesh with the camera's distance; only static scenery's batches
+        // switch along with it (their coarse copy), a mover's would be rebuilt whenever it starts moving.
+        if (mesh is null || renderer.castsBlobShadow || (renderer.distantMesh is not null && !renderer.staticScenery) || materials.Length == 0)
             return false;
         var vertices = mesh.vertexCount;
         if (vertices == 0 || vertices > MaxMeshVertices || mesh.subMeshCount == 0)
@@ -288,6 +305,7 @@ internal sealed class StaticBatches : IDisposable
             {
                 batches.Remove(new BatchKey(batch.Material, batch.Layer, batch.CellX, batch.CellZ));
                 batch.Mesh.Dispose();
+                batch.Coarse?.Dispose();
                 batchList.RemoveAt(i);
             }
         }
@@ -350,6 +368,50 @@ internal sealed class StaticBatches : IDisposable
         batch.TriangleCount = indexCount / 3;
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        return vertexCount + FillCoarse(batch);
+    }
+
+    // The same members from their distant copies (full meshes for those without one); none when no member has one.
+    private int FillCoarse(Batch batch)
+    {
+        var coarseFrom = 0f;
+        var any = false;
+        foreach (var (member, _) in batch.Parts)
+        {
+            if (member.Distant is not null)
+            {
+                any = true;
+                coarseFrom = MathF.Max(coarseFrom, member.DistantFrom);
+            }
+        }
+
+        batch.CoarseFrom = coarseFrom;
+        if (!any)
+        {
+            batch.CoarseTriangleCount = 0;
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+            return 0;
+        }
+
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var (member, submesh) in batch.Parts)
+        {
+            var mesh = member.Distant ?? member.Mesh!;
+            EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
+            AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                vertexScratch, vertexCount, indexScratch, ref indexCount);
+            vertexCount += mesh.vertexCount;
+        }
+
+        batch.CoarseTriangleCount = indexCount / 3;
+        if (device is not null)
+        {
+            batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
+            batch.Coarse.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        }
+
         return vertexCount;
     }
 
@@ -418,7 +480,11 @@ internal sealed class StaticBatches : IDisposable
     private void Clear()
     {
         foreach (var batch in batchList)
+        {
             batch.Mesh.Dispose();
+            batch.Coarse?.Dispose();
+        }
+
         batchList.Clear();
         batches.Clear();
         members.Clear();
@@ -439,6 +505,9 @@ internal sealed class StaticBatches : IDisposable
         public int TransformVersion = int.MinValue;
         public Mesh? Mesh;
         public int MeshVersion;
+        public Mesh? Distant;
+        public int DistantVersion;
+        public float DistantFrom;
         public int Layer = -1;
         public Material[] Materials = [];
         public Batch?[] Batches = [];
@@ -458,6 +527,21 @@ internal sealed class StaticBatches : IDisposable
         public Bounds Bounds { get; set; }
         public int VertexCount { get; set; }
         public int TriangleCount { get; set; }
+
+        /// <summary>The members' distant copies merged alike; null when no member has one.</summary>
+        public GpuMesh? Coarse { get; internal set; }
+        public int CoarseTriangleCount { get; internal set; }
+
+        /// <summary>Distance to the batch's nearest point from which <see cref="Coarse"/> is drawn: the largest <see cref="MeshRenderer.distantFrom"/> of its members.</summary>
+        public float CoarseFrom { get; internal set; }
+
+        /// <summary>
+        /// Whether a camera at <paramref name="cameraPosition"/> draws the coarse copy: there is one and the nearest point
+        /// of the batch is at least <see cref="CoarseFrom"/> away (every member then is past its own switch), scaled as
+        /// single renderers are for a narrower field of view (<see cref="MeshRenderer.DetailDistanceScale"/>).
+        /// </summary>
+        public bool UsesCoarse(Vector3 cameraPosition, float distanceScale = 1f) =>
+            CoarseTriangleCount > 0 && DrawDistance.NearestDistance(Bounds, cameraPosition) * distanceScale >= CoarseFrom;
 
         /// <summary>Members changed since the batch was last filled: it is not drawn, they are drawn on their own.</summary>
         public bool NeedsBuild { get; internal set; }

@@ -27,6 +27,13 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public float distantFrom { get; set; } = 12f;
 
+    /// <summary>
+    /// Never moves once placed (scenery, border pieces): a backend may merge it with its neighbours although it has a
+    /// <see cref="distantMesh"/>, and then draws the merged group's distant copies together once the nearest point of
+    /// the group is <see cref="distantFrom"/> away. Karts and other movers leave it false.
+    /// </summary>
+    public bool staticScenery { get; set; }
+
     /// <summary>How much nearer than it is a camera makes things look, against a 60° perspective (1 for orthographic views).</summary>
     public static float DetailDistanceScale(Camera camera) => camera.orthographic
         ? 1f

@@ -102,7 +102,7 @@ public sealed class StaticBatchesTests
         var moving = Piece(engine, paint, Vector3.Zero);
         var kart = Piece(engine, paint, new Vector3(2f, 0f, 0f));
         kart.castsBlobShadow = true;
-        // Its mesh changes with the camera's distance, which one merged mesh could not follow.
+        // Its mesh changes with the camera's distance, which one merged mesh could not follow (unless it is static scenery).
         var detailed = Piece(engine, paint, new Vector3(4f, 0f, 0f));
         detailed.distantMesh = detailed.drawnMesh;
         using var batches = new StaticBatches(null);
@@ -117,6 +117,69 @@ public sealed class StaticBatchesTests
         Assert.False(batches.IsMerged(kart));
         Assert.False(batches.IsMerged(detailed));
         Assert.Empty(batches.All);
+    }
+
+    [Fact]
+    public void Static_scenery_merges_with_its_distant_copies_and_the_coarse_batch_is_drawn_only_once_every_member_is_past_its_switch()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        var twoQuads = new Mesh("Two quads");
+        twoQuads.SetVertices([new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)]);
+        twoQuads.SetTriangles([0, 3, 2, 0, 2, 1, 0, 3, 2, 0, 2, 1], 0);
+        var tree = Piece(engine, paint, new Vector3(1f, 0f, 1f), twoQuads);
+        tree.distantMesh = Quad;
+        tree.distantFrom = 50f;
+        tree.staticScenery = true;
+        var bush = Piece(engine, paint, new Vector3(10f, 0f, 1f), twoQuads);
+        bush.distantMesh = Quad;
+        bush.distantFrom = 30f;
+        bush.staticScenery = true;
+        var rock = Piece(engine, paint, new Vector3(20f, 0f, 1f), twoQuads); // no distant copy: full in both versions
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        Assert.All(new[] { tree, bush, rock }, r => Assert.True(batches.IsMerged(r)));
+        var batch = Assert.Single(batches.All);
+        Assert.Equal((12, 8), (batch.TriangleCount, batch.CoarseTriangleCount));
+        Assert.Equal(50f, batch.CoarseFrom);
+        // The nearest point of the batch (x 0.5..20.5, z 0.5..1.5) decides, not its centre; a narrower view
+        // (distance scale above 1) magnifies and so switches further away.
+        (Vector3 Camera, float Scale, bool Coarse)[] cases =
+        [
+            (new Vector3(10f, 0f, -40f), 1f, false),
+            (new Vector3(10f, 0f, -49.4f), 1f, false),
+            (new Vector3(10f, 0f, -49.6f), 1f, true),
+            (new Vector3(-60f, 0f, 1f), 1f, true),
+            (new Vector3(-60f, 0f, 1f), 2f, true),
+            (new Vector3(-40f, 0f, 1f), 1f, false),
+            (new Vector3(-40f, 0f, 1f), 1.5f, true),
+            (new Vector3(10f, 45f, 1f), 1f, false),
+            (new Vector3(10f, 55f, 1f), 1f, true),
+        ];
+        foreach (var (camera, scale, coarse) in cases)
+            Assert.True(batch.UsesCoarse(camera, scale) == coarse, $"camera at {camera}, scale {scale}: coarse should be {coarse}");
+
+        // A new distant copy is a change like any other: the batch is taken apart and built again with it.
+        var finer = twoQuads.Clone("Finer distant");
+        bush.distantMesh = finer;
+        batches.Update(world);
+        Assert.False(batches.IsMerged(bush));
+        for (var i = 0; i <= 2 * StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(bush));
+        Assert.Equal(10, Assert.Single(batches.All).CoarseTriangleCount);
+
+        // Without any distant copy a batch has no coarse version at all.
+        tree.distantMesh = null;
+        bush.distantMesh = null;
+        for (var i = 0; i <= 4 * StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        batch = Assert.Single(batches.All);
+        Assert.Equal(0, batch.CoarseTriangleCount);
+        Assert.False(batch.UsesCoarse(new Vector3(1000f, 0f, 0f)));
     }
 
     [Fact]
