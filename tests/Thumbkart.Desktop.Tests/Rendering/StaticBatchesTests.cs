@@ -183,6 +183,59 @@ public sealed class StaticBatchesTests
     }
 
     [Fact]
+    public void A_mesh_too_big_to_merge_whole_is_shared_out_to_the_squares_its_triangles_lie_in()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Road");
+        // A strip of 1,500 separate quads along x from 0 to 600 (6,000 vertices): five of the wider squares.
+        var strip = new Mesh("Strip");
+        var positions = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var q = 0; q < 1500; q++)
+        {
+            var x = q * 0.4f;
+            var v = positions.Count;
+            positions.AddRange([new(x, 0f, 0f), new(x + 0.4f, 0f, 0f), new(x + 0.4f, 0f, 1f), new(x, 0f, 1f)]);
+            triangles.AddRange([v, v + 3, v + 2, v, v + 2, v + 1]);
+        }
+
+        strip.SetVertices(positions.ToArray());
+        strip.SetTriangles(triangles.ToArray(), 0);
+        var road = Piece(engine, paint, Vector3.Zero, strip);
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        Assert.True(batches.IsMerged(road));
+        var squares = batches.All.OrderBy(b => b.CellX).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], squares.Select(b => b.CellX));
+        Assert.All(squares, b => Assert.True(b.Split));
+        Assert.Equal(3000, squares.Sum(b => b.TriangleCount));
+        foreach (var square in squares)
+        {
+            // Each square holds only the vertices its own triangles use, and is bounded by them.
+            Assert.Equal(2 * square.TriangleCount, square.VertexCount);
+            Assert.InRange(square.Bounds.min.X, square.CellX * StaticBatches.SplitCellSize - 0.4f, square.CellX * StaticBatches.SplitCellSize + 0.4f);
+            Assert.True(square.Bounds.max.X <= (square.CellX + 1) * StaticBatches.SplitCellSize + 0.4f);
+        }
+
+        // A small piece in the same material and square keeps to its own batch of the ordinary grid.
+        var sign = Piece(engine, paint, new Vector3(5f, 0f, 0.5f));
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(sign));
+        Assert.Equal(2, Assert.Single(batches.All, b => !b.Split).TriangleCount);
+
+        // Moving it takes every square apart.
+        road.transform.position = new Vector3(0f, 1f, 0f);
+        batches.Update(world);
+        Assert.False(batches.IsMerged(road));
+        Assert.All(batches.All.Where(b => b.Split), b => Assert.True(b.NeedsBuild));
+        Assert.True(batches.IsMerged(sign));
+    }
+
+    [Fact]
     public void World_vertices_are_what_the_effect_would_draw_and_a_mirror_keeps_front_faces_in_front()
     {
         var mesh = new Mesh("Tri");
@@ -208,6 +261,15 @@ public sealed class StaticBatchesTests
         Assert.Equal(new Microsoft.Xna.Framework.Vector2(2.5f, 0f), vertices[3].TextureCoordinate);
         Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.5f, 3f), vertices[4].TextureCoordinate);
         Assert.Equal(Microsoft.Xna.Framework.Color.Blue, vertices[4].Color);
+
+        // A split mesh's share goes the same way: the same vertices, the same turned-back winding.
+        using var batches = new StaticBatches(null);
+        var share = new MeshVertex[3];
+        var shareIndices = new int[3];
+        var shareCount = 0;
+        Assert.Equal(3, batches.AppendWorldTriangles(mesh, 0, [0], toWorld, new Vector2(2f, 3f), new Vector2(0.5f, 0f), share, 0, shareIndices, ref shareCount));
+        Assert.Equal([0, 1, 2], shareIndices);
+        Assert.Equal(vertices[2..5], share);
     }
 
     private static MeshRenderer Piece(Engine engine, Material material, Vector3 position, Mesh? mesh = null)
