@@ -135,7 +135,7 @@ public sealed class EnvironmentResourcesTests
             }
 
             var full = renderer.drawnMesh!;
-            Assert.Equal(DecorationFactory.DistantFrom, renderer.distantFrom);
+            Assert.Equal(template == f.Border(name) ? DecorationFactory.BorderDistantFrom : DecorationFactory.DistantFrom, renderer.distantFrom);
             Assert.True(DecorationFactory.Triangles(distant) * 10 <= DecorationFactory.Triangles(full) * 9,
                 $"{template.name}: {DecorationFactory.Triangles(distant)} distant triangles against {DecorationFactory.Triangles(full)}");
             Assert.Equal(full.subMeshCount, distant.subMeshCount);

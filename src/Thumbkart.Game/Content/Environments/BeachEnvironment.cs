@@ -272,7 +272,7 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
     }
 
     // Far off each slat is a flat board seen from either side (its edges and point are a pixel), on the sand
-    // bank; the wires are too thin to show.
+    // bank and its run-on into the next piece; the wires are too thin to show.
     private static void DistantDuneFence(MeshBuilder b)
     {
         const int slats = 7;
@@ -295,6 +295,9 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         {
             b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, DecorationFactory.BorderLength));
         }
+
+        const float from = DecorationFactory.BorderLength * 0.5f, to = DecorationFactory.BorderOverlapEnd;
+        b.AddBox(new Vector3(0f, 0.085f, (from + to) * 0.5f), new Vector3(0.66f, 0.17f, to - from));
     }
 
     private static void DuneFence(MeshBuilder b)

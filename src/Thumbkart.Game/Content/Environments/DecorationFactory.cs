@@ -45,6 +45,12 @@ internal static class DecorationFactory
     /// </summary>
     public const float DistantFrom = 70f;
 
+    /// <summary>
+    /// The same for border pieces: their distant copies differ only in bevels, caps and straps a pixel or two
+    /// across from here on, and the border is a track's heaviest scenery close by (a snow wall is 244 triangles).
+    /// </summary>
+    public const float BorderDistantFrom = 40f;
+
     /// <summary>Builds a piece's mesh, or with <paramref name="distant"/> its coarser copy from the same recipe.</summary>
     public static Mesh BuildMesh(string name, Action<MeshBuilder> build, Vector3 offset = default, bool distant = false)
     {
@@ -69,7 +75,7 @@ internal static class DecorationFactory
         {
             var go = new GameObject(engine, name) { layer = GameLayers.Decoration };
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            SetUp(go.AddComponent<MeshRenderer>(), material, distant);
+            SetUp(go.AddComponent<MeshRenderer>(), material, distant, DistantFrom);
             FitCapsule(go.AddComponent<CapsuleCollider>(), box);
             var boxCollider = go.AddComponent<BoxCollider>();
             boxCollider.center = box.center;
@@ -85,7 +91,7 @@ internal static class DecorationFactory
         {
             var go = new GameObject(engine, name) { layer = GameLayers.Barrier };
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            SetUp(go.AddComponent<MeshRenderer>(), material, distant);
+            SetUp(go.AddComponent<MeshRenderer>(), material, distant, BorderDistantFrom);
             var box = go.AddComponent<BoxCollider>();
             box.center = colliderCenter;
             box.size = colliderSize;
@@ -106,14 +112,14 @@ internal static class DecorationFactory
     }
 
     // Scenery never moves once placed, so its squares are merged with their distant copies alongside.
-    private static void SetUp(MeshRenderer renderer, Material material, Mesh? distant)
+    private static void SetUp(MeshRenderer renderer, Material material, Mesh? distant, float distantFrom)
     {
         renderer.sharedMaterial = material;
         renderer.staticScenery = true;
         if (distant is not null)
         {
             renderer.distantMesh = distant;
-            renderer.distantFrom = DistantFrom;
+            renderer.distantFrom = distantFrom;
         }
     }
 

@@ -240,8 +240,8 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
             (1f, Color.FromHex("#C8693A"))));
     }
 
-    // Far off: the post and the two rails; the rails' short run-on into the next piece and the post's cap and
-    // footing are under a pixel.
+    // Far off: the post and the two rails with their run-on into the next piece (a hair thinner, as close by);
+    // the post's cap and footing are a pixel.
     private static void DistantRanchFence(MeshBuilder b)
     {
         const float half = DecorationFactory.BorderLength * 0.5f;
@@ -251,6 +251,11 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
         b.color = Color.FromHex("#8D6039");
         b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
+        const float from = half + 0.025f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = WoodLight;
+        b.AddBox(new Vector3(0f, 1.0f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
+        b.color = Color.FromHex("#8D6039");
+        b.AddBox(new Vector3(0f, 0.5f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
     }
 
     private static void RanchFence(MeshBuilder b)

@@ -56,7 +56,7 @@ public static class DecorationTemplates
             if (distant is not null)
             {
                 renderer.distantMesh = distant;
-                renderer.distantFrom = Environments.DecorationFactory.DistantFrom;
+                renderer.distantFrom = Environments.DecorationFactory.BorderDistantFrom;
             }
 
             var box = root.AddComponent<BoxCollider>();

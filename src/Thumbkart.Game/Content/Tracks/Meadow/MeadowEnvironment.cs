@@ -1,6 +1,5 @@
 using System.Numerics;
 using Thumbkart.Platform;
-using Thumbkart.Content.Environments;
 using Thumbkart.Content.Tuning;
 using Thumbkart.Platform.Rendering;
 
@@ -179,13 +178,15 @@ internal sealed class MeadowEnvironment : IEnvironmentContent
     /// <summary>A kerb-like barrier, red then white, a little shorter than the border spacing, so neighbours never overlap face to face (which flickers).</summary>
     /// <summary>
     /// The barrier from afar: each block's top and long sides only (the ends and underside face a neighbour or the
-    /// ground), and no overlap: the wedge it fills on a bend is under a pixel from <see cref="DecorationFactory.DistantFrom"/> on.
+    /// ground), the overlap too, so bends keep no gap.
     /// </summary>
     private static Mesh DistantBarrier()
     {
         var b = new LowPolyBuilder();
         Block(b, new Vector3(0f, -0.55f, -1.24f), new Vector3(0.6f, 0.8f, 2.44f), new Color(0.86f, 0.14f, 0.12f));
         Block(b, new Vector3(0f, -0.55f, 1.24f), new Vector3(0.6f, 0.8f, 2.44f), new Color(0.95f, 0.95f, 0.95f));
+        const float start = 2.46f, end = 2.5f + TrackTuning.borderOverlap;
+        Block(b, new Vector3(0f, -0.57f, (start + end) * 0.5f), new Vector3(0.56f, 0.76f, end - start), new Color(0.95f, 0.95f, 0.95f));
         return b.ToMesh("Barrier (distant)");
     }
 
