@@ -135,7 +135,9 @@ public sealed class EnvironmentResourcesTests
             }
 
             var full = renderer.drawnMesh!;
-            Assert.Equal(template == f.Border(name) ? DecorationFactory.BorderDistantFrom : DecorationFactory.DistantFrom, renderer.distantFrom);
+            // Borders switch early (their copies differ by a pixel or two), other pieces at ten times their height.
+            var expected = template == f.Border(name) ? DecorationFactory.BorderDistantFrom : Math.Clamp(10f * full.bounds.size.Y, 70f, 120f);
+            Assert.Equal(expected, renderer.distantFrom, 3);
             Assert.True(DecorationFactory.Triangles(distant) * 10 <= DecorationFactory.Triangles(full) * 9,
                 $"{template.name}: {DecorationFactory.Triangles(distant)} distant triangles against {DecorationFactory.Triangles(full)}");
             Assert.Equal(full.subMeshCount, distant.subMeshCount);

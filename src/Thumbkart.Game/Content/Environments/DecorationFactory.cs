@@ -41,9 +41,20 @@ internal static class DecorationFactory
 
     /// <summary>
     /// Distance from the camera to the nearest point of a merged square of scenery from which its distant copies are
-    /// drawn: past the piece the player is passing, where a 1-unit part is about 10 pixels across and a tree crown's facets no longer show.
+    /// drawn, at the least: past the piece the player is passing, where a 1-unit part is about 10 pixels across.
+    /// Taller pieces switch further away (<see cref="DistantFromFor"/>), so a big crown's facets never halve in view.
     /// </summary>
     public const float DistantFrom = 70f;
+
+    /// <summary>Where the tallest pieces (hills, mesas, groves) switch.</summary>
+    public const float FarthestDistantFrom = 120f;
+
+    /// <summary>
+    /// The switch distance of a piece <paramref name="height"/> tall: ten times its height, between
+    /// <see cref="DistantFrom"/> and <see cref="FarthestDistantFrom"/>. A piece then switches when it is at most
+    /// about 70 pixels tall, whatever its size.
+    /// </summary>
+    public static float DistantFromFor(float height) => Math.Clamp(10f * height, DistantFrom, FarthestDistantFrom);
 
     /// <summary>
     /// The same for border pieces: their distant copies differ only in bevels, caps and straps a pixel or two
@@ -75,7 +86,7 @@ internal static class DecorationFactory
         {
             var go = new GameObject(engine, name) { layer = GameLayers.Decoration };
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            SetUp(go.AddComponent<MeshRenderer>(), material, distant, DistantFrom);
+            SetUp(go.AddComponent<MeshRenderer>(), material, distant, DistantFromFor(box.size.Y));
             FitCapsule(go.AddComponent<CapsuleCollider>(), box);
             var boxCollider = go.AddComponent<BoxCollider>();
             boxCollider.center = box.center;

@@ -13,8 +13,8 @@ public static class DecorationTemplates
     /// bounds size the test; the generator switches it off once placement is over).
     /// </summary>
     /// <remarks>
-    /// <paramref name="distant"/>, if given, is the coarser copy drawn from <see cref="Environments.DecorationFactory.DistantFrom"/>
-    /// on; pieces are static scenery either way, so the renderer merges them with their neighbours.
+    /// <paramref name="distant"/>, if given, is the coarser copy drawn from <see cref="Environments.DecorationFactory.DistantFromFor"/>
+    /// its height on; pieces are static scenery either way, so the renderer merges them with their neighbours.
     /// </remarks>
     public static ObjectTemplate Piece(string name, Mesh mesh, Material material, Vector3 colliderSize, Mesh? distant = null)
     {
@@ -28,7 +28,7 @@ public static class DecorationTemplates
             if (distant is not null)
             {
                 renderer.distantMesh = distant;
-                renderer.distantFrom = Environments.DecorationFactory.DistantFrom;
+                renderer.distantFrom = Environments.DecorationFactory.DistantFromFor(mesh.bounds.size.Y);
             }
 
             var box = root.AddComponent<BoxCollider>();
