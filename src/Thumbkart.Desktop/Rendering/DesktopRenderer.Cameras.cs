@@ -11,6 +11,8 @@ internal sealed partial class DesktopRenderer
 {
     private readonly bool distantMeshes;
     private float detailScale = 1f;
+    // View depth the fog hides everything from, for the camera being culled (infinity: nothing hidden).
+    private float fogHiddenFrom = float.PositiveInfinity;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
@@ -96,6 +98,7 @@ internal sealed partial class DesktopRenderer
         cameraUp = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
 
         detailScale = MeshRenderer.DetailDistanceScale(camera);
+        fogHiddenFrom = camera.orthographic ? float.PositiveInfinity : DrawDistance.FogHiddenFrom(world!.settings);
         var renderers = world!.activeRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -141,7 +144,7 @@ internal sealed partial class DesktopRenderer
         if (full is null || full.vertexCount == 0)
             return;
         var bounds = renderer.bounds;
-        if (!frustum.Intersects(bounds))
+        if (!frustum.Intersects(bounds) || HiddenByFog(renderer, bounds, cameraPosition, forward))
             return;
         var mesh = distantMeshes ? renderer.MeshSeenFrom(cameraPosition, bounds.center, detailScale)! : full;
 
@@ -184,11 +187,13 @@ internal sealed partial class DesktopRenderer
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.NeedsBuild || batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds))
+            if (batch.NeedsBuild || batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds)
+                || (batch.Material.receiveFog && DrawDistance.HiddenByFog(batch.Bounds, cameraPosition, forward, fogHiddenFrom)))
                 continue;
+            var coarse = distantMeshes && batch.UsesCoarse(cameraPosition, detailScale) && batch.Coarse is { Vertices: not null };
             opaque.Add(new DrawItem
             {
-                Mesh = batch.Mesh,
+                Mesh = coarse ? batch.Coarse! : batch.Mesh,
                 SubMesh = 0,
                 Material = resources.Material(batch.Material, frame),
                 World = Matrix.Identity,
@@ -197,6 +202,20 @@ internal sealed partial class DesktopRenderer
                 Mirrored = false,
             });
         }
+    }
+
+    // Small far things the fog has turned fully into haze; anything with a material the fog leaves alone stays.
+    private bool HiddenByFog(MeshRenderer renderer, Thumbkart.Platform.Bounds bounds, Num.Vector3 cameraPosition, Num.Vector3 forward)
+    {
+        if (!DrawDistance.HiddenByFog(bounds, cameraPosition, forward, fogHiddenFrom))
+            return false;
+        foreach (var material in renderer.SharedMaterialSpan)
+        {
+            if (material is null || !material.receiveFog)
+                return false;
+        }
+
+        return true;
     }
 
     /// <summary>A soft dark ellipse on the ground under the object, turned and sized with its footprint.</summary>

@@ -16,6 +16,9 @@ namespace Thumbkart.Desktop.Rendering;
 /// <see cref="SettleFrames"/> frames, so objects still popping in or moving are drawn on their own; a change
 /// to any member, or a member going away, breaks up its batch, and the others join again at once.
 /// The squares keep culling by the camera: a batch is drawn only when its bounds are in view.
+/// When members are static scenery with distant meshes (<see cref="MeshRenderer.staticScenery"/>), a batch also
+/// holds a coarse copy made of those, drawn once the nearest point of the square is far enough for every member
+/// (<see cref="Batch.UsesCoarse"/>).
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -25,8 +28,20 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Side of the squares of the ground (x and z) that batches are split into.</summary>
     public const float CellSize = 40f;
 
-    /// <summary>Bigger meshes gain nothing from merging and are drawn on their own.</summary>
+    /// <summary>
+    /// Bigger meshes (the road) are not merged whole: their triangles are shared out to the squares they lie in, so
+    /// the parts behind the camera or lost in the fog are left out like any other square.
+    /// </summary>
     private const int MaxMeshVertices = 2048;
+
+    /// <summary>
+    /// Side of the squares a split mesh is shared out to: wider than <see cref="CellSize"/>, since a road's share of
+    /// a small square is only a few dozen triangles and every draw costs too.
+    /// </summary>
+    public const float SplitCellSize = 120f;
+
+    /// <summary>Meshes beyond this are drawn on their own.</summary>
+    private const int MaxSplitVertices = 65_536;
 
     /// <summary>
     /// Vertices put into batches in one frame at most: a level's first merge (about 200,000 vertices) is
@@ -47,6 +62,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<MeshRenderer> forgotten = [];
     private MeshVertex[] vertexScratch = new MeshVertex[4096];
     private int[] indexScratch = new int[8192];
+    private int[] remap = [];
     private int frame;
     private int unfilled;
 
@@ -69,7 +85,7 @@ internal sealed class StaticBatches : IDisposable
             return false;
         foreach (var batch in m.Batches)
         {
-            if (batch is null || batch.NeedsBuild)
+            if (batch.NeedsBuild)
                 return false;
         }
 
@@ -99,7 +115,7 @@ internal sealed class StaticBatches : IDisposable
         {
             if (batch.Broken)
                 continue;
-            foreach (var (member, _) in batch.Parts)
+            foreach (var (member, _, _) in batch.Parts)
             {
                 if (member.Seen != frame)
                 {
@@ -141,8 +157,10 @@ internal sealed class StaticBatches : IDisposable
 
         var version = renderer.transform.version;
         var parts = Math.Min(mesh!.subMeshCount, materials.Length);
+        var distant = DistantOf(renderer, parts);
         var changed = member.TransformVersion != version || !ReferenceEquals(member.Mesh, mesh) || member.MeshVersion != mesh.version
-            || member.Layer != renderer.gameObject.layer || member.Materials.Length != parts;
+            || member.Layer != renderer.gameObject.layer || member.Materials.Length != parts
+            || !ReferenceEquals(member.Distant, distant) || (distant is not null && (member.DistantVersion != distant.version || member.DistantFrom != renderer.distantFrom));
         for (var s = 0; !changed && s < parts; s++)
             changed = !ReferenceEquals(member.Materials[s], materials[s]);
 
@@ -156,6 +174,9 @@ internal sealed class StaticBatches : IDisposable
             member.TransformVersion = version;
             member.Mesh = mesh;
             member.MeshVersion = mesh.version;
+            member.Distant = distant;
+            member.DistantVersion = distant?.version ?? 0;
+            member.DistantFrom = renderer.distantFrom;
             member.Layer = renderer.gameObject.layer;
             if (member.Materials.Length != parts)
                 member.Materials = new Material[parts];
@@ -176,13 +197,22 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    // The distant copy a batch's coarse version takes for this renderer: one with the sub-meshes drawn and small
+    // enough to merge, else none (the full mesh goes into the coarse version too).
+    private static Mesh? DistantOf(MeshRenderer renderer, int parts)
+    {
+        var distant = renderer.distantMesh;
+        return distant is not null && distant.subMeshCount >= parts && distant.vertexCount is > 0 and <= MaxMeshVertices ? distant : null;
+    }
+
     private static bool Eligible(MeshRenderer renderer, Mesh? mesh, ReadOnlySpan<Material?> materials)
     {
-        // A renderer with a distant copy changes mesh with the camera's distance, which a merged batch cannot.
-        if (mesh is null || renderer.castsBlobShadow || renderer.distantMesh is not null || materials.Length == 0)
+        // A renderer with a distant copy changes mesh with the camera's distance; only static scenery's batches
+        // switch along with it (their coarse copy), a mover's would be rebuilt whenever it starts moving.
+        if (mesh is null || renderer.castsBlobShadow || (renderer.distantMesh is not null && !renderer.staticScenery) || materials.Length == 0)
             return false;
         var vertices = mesh.vertexCount;
-        if (vertices == 0 || vertices > MaxMeshVertices || mesh.subMeshCount == 0)
+        if (vertices == 0 || vertices > MaxSplitVertices || mesh.subMeshCount == 0)
             return false;
         var parts = Math.Min(mesh.subMeshCount, materials.Length);
         for (var s = 0; s < parts; s++)
@@ -198,10 +228,7 @@ internal sealed class StaticBatches : IDisposable
     private void BreakAll(Member member)
     {
         foreach (var batch in member.Batches)
-        {
-            if (batch is not null)
-                Break(batch);
-        }
+            Break(batch);
     }
 
     private void Break(Batch batch)
@@ -218,21 +245,21 @@ internal sealed class StaticBatches : IDisposable
         for (var i = 0; i < broken.Count; i++)
         {
             var batch = broken[i];
-            foreach (var (member, _) in batch.Parts)
+            foreach (var (member, _, _) in batch.Parts)
             {
                 if (!member.Merged)
                     continue;
                 // A member in several batches (one per material) leaves all of them.
                 foreach (var other in member.Batches)
                 {
-                    if (other is not null && !other.Broken)
+                    if (!other.Broken)
                     {
                         other.Broken = true;
                         broken.Add(other);
                     }
                 }
 
-                Array.Clear(member.Batches);
+                member.Batches.Clear();
                 member.Merged = false;
                 if (member.Seen == frame && !member.Pending && member.Quiet >= SettleFrames << member.Restless)
                 {
@@ -256,25 +283,19 @@ internal sealed class StaticBatches : IDisposable
             member.Pending = false;
             if (member.Seen != frame || !member.Renderer.IsAlive())
                 continue;
+            member.Batches.Clear();
+            if (member.Mesh!.vertexCount > MaxMeshVertices)
+            {
+                Split(member);
+                member.Merged = true;
+                continue;
+            }
+
             var center = member.Renderer.bounds.center;
             var cellX = (int)MathF.Floor(center.X / CellSize);
             var cellZ = (int)MathF.Floor(center.Z / CellSize);
-            if (member.Batches.Length != member.Materials.Length)
-                member.Batches = new Batch?[member.Materials.Length];
             for (var s = 0; s < member.Materials.Length; s++)
-            {
-                var key = new BatchKey(member.Materials[s], member.Layer, cellX, cellZ);
-                if (!batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(key.Material, key.Layer, new GpuMesh(Vector2.One, Vector2.Zero)) { CellX = key.CellX, CellZ = key.CellZ };
-                    batches.Add(key, batch);
-                    batchList.Add(batch);
-                }
-
-                batch.Parts.Add((member, s));
-                batch.NeedsBuild = true;
-                member.Batches[s] = batch;
-            }
+                Join(member, s, null, cellX, cellZ);
 
             member.Merged = true;
         }
@@ -286,8 +307,9 @@ internal sealed class StaticBatches : IDisposable
             var batch = batchList[i];
             if (batch.Parts.Count == 0)
             {
-                batches.Remove(new BatchKey(batch.Material, batch.Layer, batch.CellX, batch.CellZ));
+                batches.Remove(new BatchKey(batch.Material, batch.Layer, batch.CellX, batch.CellZ, batch.Split));
                 batch.Mesh.Dispose();
+                batch.Coarse?.Dispose();
                 batchList.RemoveAt(i);
             }
         }
@@ -303,6 +325,54 @@ internal sealed class StaticBatches : IDisposable
         {
             if (member.Merged)
                 MergedRenderers++;
+        }
+    }
+
+    private void Join(Member member, int submesh, int[]? triangles, int cellX, int cellZ)
+    {
+        var key = new BatchKey(member.Materials[submesh], member.Layer, cellX, cellZ, triangles is not null);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key.Material, key.Layer, new GpuMesh(Vector2.One, Vector2.Zero)) { CellX = key.CellX, CellZ = key.CellZ, Split = key.Split };
+            batches.Add(key, batch);
+            batchList.Add(batch);
+        }
+
+        batch.Parts.Add(new Part(member, submesh, triangles));
+        batch.NeedsBuild = true;
+        if (!member.Batches.Contains(batch))
+            member.Batches.Add(batch);
+    }
+
+    // Shares a big mesh's triangles out to the squares their centres lie in (each list holds first corners of triangles).
+    private void Split(Member member)
+    {
+        var mesh = member.Mesh!;
+        var toWorld = member.Renderer.transform.localToWorldMatrix;
+        var positions = mesh.VertexSpan;
+        var cells = new Dictionary<(int X, int Z), List<int>>();
+        for (var s = 0; s < member.Materials.Length; s++)
+        {
+            cells.Clear();
+            var triangles = mesh.GetTriangleSpan(s);
+            for (var i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+                if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length)
+                    continue;
+                var centre = Vector3.Transform((positions[a] + positions[b] + positions[c]) / 3f, toWorld);
+                var cell = ((int)MathF.Floor(centre.X / SplitCellSize), (int)MathF.Floor(centre.Z / SplitCellSize));
+                if (!cells.TryGetValue(cell, out var list))
+                {
+                    list = [];
+                    cells.Add(cell, list);
+                }
+
+                list.Add(i);
+            }
+
+            foreach (var ((x, z), list) in cells)
+                Join(member, s, list.ToArray(), x, z);
         }
     }
 
@@ -330,9 +400,30 @@ internal sealed class StaticBatches : IDisposable
         var indexCount = 0;
         var bounds = default(Bounds);
         var first = true;
-        foreach (var (member, submesh) in batch.Parts)
+        foreach (var (member, submesh, triangles) in batch.Parts)
         {
             var mesh = member.Mesh!;
+            if (triangles is not null)
+            {
+                EnsureCapacity(vertexCount + 3 * triangles.Length, indexCount + 3 * triangles.Length);
+                var written = AppendWorldTriangles(mesh, submesh, triangles, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                    vertexScratch, vertexCount, indexScratch, ref indexCount);
+                // Only this square's share of the mesh: its own vertices bound it.
+                for (var v = vertexCount; v < vertexCount + written; v++)
+                {
+                    var p = vertexScratch[v].Position;
+                    var point = new Vector3(p.X, p.Y, p.Z);
+                    if (first)
+                        bounds = new Bounds(point, Vector3.Zero);
+                    else
+                        bounds.Encapsulate(point);
+                    first = false;
+                }
+
+                vertexCount += written;
+                continue;
+            }
+
             EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
             AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
                 vertexScratch, vertexCount, indexScratch, ref indexCount);
@@ -350,6 +441,59 @@ internal sealed class StaticBatches : IDisposable
         batch.TriangleCount = indexCount / 3;
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        return vertexCount + FillCoarse(batch);
+    }
+
+    // The same members from their distant copies (full meshes for those without one); none when no member has one.
+    private int FillCoarse(Batch batch)
+    {
+        var coarseFrom = 0f;
+        var any = false;
+        foreach (var (member, _, _) in batch.Parts)
+        {
+            if (member.Distant is not null)
+            {
+                any = true;
+                coarseFrom = MathF.Max(coarseFrom, member.DistantFrom);
+            }
+        }
+
+        batch.CoarseFrom = coarseFrom;
+        if (!any)
+        {
+            batch.CoarseTriangleCount = 0;
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+            return 0;
+        }
+
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var (member, submesh, triangles) in batch.Parts)
+        {
+            if (triangles is not null)
+            {
+                // A split mesh has no distant copy: its share goes into the coarse version as it is.
+                EnsureCapacity(vertexCount + 3 * triangles.Length, indexCount + 3 * triangles.Length);
+                vertexCount += AppendWorldTriangles(member.Mesh!, submesh, triangles, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                    vertexScratch, vertexCount, indexScratch, ref indexCount);
+                continue;
+            }
+
+            var mesh = member.Distant ?? member.Mesh!;
+            EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
+            AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                vertexScratch, vertexCount, indexScratch, ref indexCount);
+            vertexCount += mesh.vertexCount;
+        }
+
+        batch.CoarseTriangleCount = indexCount / 3;
+        if (device is not null)
+        {
+            batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
+            batch.Coarse.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+        }
+
         return vertexCount;
     }
 
@@ -394,6 +538,52 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>
+    /// Like <see cref="AppendWorld"/> for some triangles of a sub-mesh only (<paramref name="triangles"/> lists the
+    /// position of each one's first corner in the sub-mesh's index list): writes just the vertices they use, in
+    /// first-use order, and returns how many.
+    /// </summary>
+    internal int AppendWorldTriangles(Mesh mesh, int submesh, int[] triangles, Matrix4x4 toWorld, Vector2 uvScale, Vector2 uvOffset,
+        MeshVertex[] vertices, int vertexStart, int[] indices, ref int indexCount)
+    {
+        var n = mesh.vertexCount;
+        if (remap.Length < n)
+            remap = new int[Math.Max(n, remap.Length * 2)];
+        Array.Fill(remap, -1, 0, n);
+        var normalMatrix = Matrix4x4.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+        var mirrored = toWorld.GetDeterminant() < 0f;
+        var positions = mesh.VertexSpan;
+        var normals = mesh.hasNormals ? mesh.NormalSpan : default;
+        var uvs = mesh.hasUv ? mesh.UvSpan : default;
+        var colors = mesh.hasColors ? mesh.ColorSpan : default;
+        var list = mesh.GetTriangleSpan(submesh);
+        var written = 0;
+        foreach (var t in triangles)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var i = list[t + (mirrored && k > 0 ? 3 - k : k)];
+                if (remap[i] < 0)
+                {
+                    remap[i] = vertexStart + written++;
+                    ref var v = ref vertices[remap[i]];
+                    var p = Vector3.Transform(positions[i], toWorld);
+                    v.Position = new XVector3(p.X, p.Y, p.Z);
+                    var normal = Vector3.TransformNormal(normals.IsEmpty ? Vector3.UnitY : normals[i], normalMatrix);
+                    var length = normal.Length();
+                    normal = length > 1e-12f ? normal / length : Vector3.UnitY;
+                    v.Normal = new XVector3(normal.X, normal.Y, normal.Z);
+                    v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * uvScale.X + uvOffset.X, uvs[i].Y * uvScale.Y + uvOffset.Y);
+                    v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
+                }
+
+                indices[indexCount++] = remap[i];
+            }
+        }
+
+        return written;
+    }
+
     private void EnsureCapacity(int vertices, int indices)
     {
         if (vertices > vertexScratch.Length)
@@ -418,7 +608,11 @@ internal sealed class StaticBatches : IDisposable
     private void Clear()
     {
         foreach (var batch in batchList)
+        {
             batch.Mesh.Dispose();
+            batch.Coarse?.Dispose();
+        }
+
         batchList.Clear();
         batches.Clear();
         members.Clear();
@@ -430,7 +624,11 @@ internal sealed class StaticBatches : IDisposable
 
     public void Dispose() => Clear();
 
-    private readonly record struct BatchKey(Material Material, int Layer, int CellX, int CellZ);
+    // Split meshes' squares (of SplitCellSize) are keyed apart from the ordinary ones.
+    private readonly record struct BatchKey(Material Material, int Layer, int CellX, int CellZ, bool Split);
+
+    /// <summary>A member's sub-mesh in a batch: all of it, or (a split mesh) the triangles starting at <see cref="Triangles"/>.</summary>
+    internal readonly record struct Part(Member Member, int SubMesh, int[]? Triangles);
 
     /// <summary>What a renderer looked like when last seen, and where it is merged.</summary>
     internal sealed class Member(MeshRenderer renderer)
@@ -439,9 +637,13 @@ internal sealed class StaticBatches : IDisposable
         public int TransformVersion = int.MinValue;
         public Mesh? Mesh;
         public int MeshVersion;
+        public Mesh? Distant;
+        public int DistantVersion;
+        public float DistantFrom;
         public int Layer = -1;
         public Material[] Materials = [];
-        public Batch?[] Batches = [];
+        /// <summary>The batches it is merged into: one per material slot, or one per slot and square for a split mesh.</summary>
+        public readonly List<Batch> Batches = [];
         public int Quiet;
         public int Restless;
         public int Seen = -1;
@@ -459,13 +661,31 @@ internal sealed class StaticBatches : IDisposable
         public int VertexCount { get; set; }
         public int TriangleCount { get; set; }
 
+        /// <summary>The members' distant copies merged alike; null when no member has one.</summary>
+        public GpuMesh? Coarse { get; internal set; }
+        public int CoarseTriangleCount { get; internal set; }
+
+        /// <summary>Distance to the batch's nearest point from which <see cref="Coarse"/> is drawn: the largest <see cref="MeshRenderer.distantFrom"/> of its members.</summary>
+        public float CoarseFrom { get; internal set; }
+
+        /// <summary>
+        /// Whether a camera at <paramref name="cameraPosition"/> draws the coarse copy: there is one and the nearest point
+        /// of the batch is at least <see cref="CoarseFrom"/> away (every member then is past its own switch), scaled as
+        /// single renderers are for a narrower field of view (<see cref="MeshRenderer.DetailDistanceScale"/>).
+        /// </summary>
+        public bool UsesCoarse(Vector3 cameraPosition, float distanceScale = 1f) =>
+            CoarseTriangleCount > 0 && DrawDistance.NearestDistance(Bounds, cameraPosition) * distanceScale >= CoarseFrom;
+
         /// <summary>Members changed since the batch was last filled: it is not drawn, they are drawn on their own.</summary>
         public bool NeedsBuild { get; internal set; }
         public int CellX { get; init; }
         public int CellZ { get; init; }
+
+        /// <summary>Holds shares of split meshes: its cell is one of <see cref="SplitCellSize"/>.</summary>
+        public bool Split { get; init; }
         internal Vector2 UvScale;
         internal Vector2 UvOffset;
-        internal readonly List<(Member Member, int SubMesh)> Parts = [];
+        internal readonly List<Part> Parts = [];
         internal bool Broken;
     }
 }

@@ -27,14 +27,30 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public float distantFrom { get; set; } = 12f;
 
+    /// <summary>
+    /// A still coarser copy than <see cref="distantMesh"/>, drawn from <see cref="farFrom"/> on (only together with a
+    /// distant mesh): a kart far ahead covers a few dozen pixels.
+    /// </summary>
+    public Mesh? farMesh { get; set; }
+
+    /// <summary>Distance from which <see cref="farMesh"/> is drawn, measured and scaled as <see cref="distantFrom"/> is.</summary>
+    public float farFrom { get; set; } = 40f;
+
+    /// <summary>
+    /// Never moves once placed (scenery, border pieces): a backend may merge it with its neighbours although it has a
+    /// <see cref="distantMesh"/>, and then draws the merged group's distant copies together once the nearest point of
+    /// the group is <see cref="distantFrom"/> away. Karts and other movers leave it false.
+    /// </summary>
+    public bool staticScenery { get; set; }
+
     /// <summary>How much nearer than it is a camera makes things look, against a 60° perspective (1 for orthographic views).</summary>
     public static float DetailDistanceScale(Camera camera) => camera.orthographic
         ? 1f
         : MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f) / MathF.Tan(MathF.PI / 6f);
 
     /// <summary>
-    /// The mesh to draw for a camera at <paramref name="cameraPosition"/>: the distant copy when there is one and the
-    /// camera is far enough; <paramref name="distanceScale"/> is <see cref="DetailDistanceScale"/> of the camera.
+    /// The mesh to draw for a camera at <paramref name="cameraPosition"/>: the far or the distant copy when there is one
+    /// and the camera is far enough for it; <paramref name="distanceScale"/> is <see cref="DetailDistanceScale"/> of the camera.
     /// </summary>
     public Mesh? MeshSeenFrom(System.Numerics.Vector3 cameraPosition, System.Numerics.Vector3 boundsCenter, float distanceScale = 1f)
     {
@@ -45,8 +61,19 @@ public sealed class MeshRenderer : Renderer
             return full;
         }
 
+        var squared = System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter);
+        var farthest = farMesh;
+        if (farthest is not null && farthest.vertexCount > 0)
+        {
+            var farSeen = farFrom / distanceScale;
+            if (squared >= farSeen * farSeen)
+            {
+                return farthest;
+            }
+        }
+
         var seen = distantFrom / distanceScale;
-        return System.Numerics.Vector3.DistanceSquared(cameraPosition, boundsCenter) >= seen * seen ? far : full;
+        return squared >= seen * seen ? far : full;
     }
 
     /// <summary>The mesh filter on the same object, if any.</summary>

@@ -102,7 +102,7 @@ public sealed class StaticBatchesTests
         var moving = Piece(engine, paint, Vector3.Zero);
         var kart = Piece(engine, paint, new Vector3(2f, 0f, 0f));
         kart.castsBlobShadow = true;
-        // Its mesh changes with the camera's distance, which one merged mesh could not follow.
+        // Its mesh changes with the camera's distance, which one merged mesh could not follow (unless it is static scenery).
         var detailed = Piece(engine, paint, new Vector3(4f, 0f, 0f));
         detailed.distantMesh = detailed.drawnMesh;
         using var batches = new StaticBatches(null);
@@ -117,6 +117,122 @@ public sealed class StaticBatchesTests
         Assert.False(batches.IsMerged(kart));
         Assert.False(batches.IsMerged(detailed));
         Assert.Empty(batches.All);
+    }
+
+    [Fact]
+    public void Static_scenery_merges_with_its_distant_copies_and_the_coarse_batch_is_drawn_only_once_every_member_is_past_its_switch()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        var twoQuads = new Mesh("Two quads");
+        twoQuads.SetVertices([new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)]);
+        twoQuads.SetTriangles([0, 3, 2, 0, 2, 1, 0, 3, 2, 0, 2, 1], 0);
+        var tree = Piece(engine, paint, new Vector3(1f, 0f, 1f), twoQuads);
+        tree.distantMesh = Quad;
+        tree.distantFrom = 50f;
+        tree.staticScenery = true;
+        var bush = Piece(engine, paint, new Vector3(10f, 0f, 1f), twoQuads);
+        bush.distantMesh = Quad;
+        bush.distantFrom = 30f;
+        bush.staticScenery = true;
+        var rock = Piece(engine, paint, new Vector3(20f, 0f, 1f), twoQuads); // no distant copy: full in both versions
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        Assert.All(new[] { tree, bush, rock }, r => Assert.True(batches.IsMerged(r)));
+        var batch = Assert.Single(batches.All);
+        Assert.Equal((12, 8), (batch.TriangleCount, batch.CoarseTriangleCount));
+        Assert.Equal(50f, batch.CoarseFrom);
+        // The nearest point of the batch (x 0.5..20.5, z 0.5..1.5) decides, not its centre; a narrower view
+        // (distance scale above 1) magnifies and so switches further away.
+        (Vector3 Camera, float Scale, bool Coarse)[] cases =
+        [
+            (new Vector3(10f, 0f, -40f), 1f, false),
+            (new Vector3(10f, 0f, -49.4f), 1f, false),
+            (new Vector3(10f, 0f, -49.6f), 1f, true),
+            (new Vector3(-60f, 0f, 1f), 1f, true),
+            (new Vector3(-60f, 0f, 1f), 2f, true),
+            (new Vector3(-40f, 0f, 1f), 1f, false),
+            (new Vector3(-40f, 0f, 1f), 1.5f, true),
+            (new Vector3(10f, 45f, 1f), 1f, false),
+            (new Vector3(10f, 55f, 1f), 1f, true),
+        ];
+        foreach (var (camera, scale, coarse) in cases)
+            Assert.True(batch.UsesCoarse(camera, scale) == coarse, $"camera at {camera}, scale {scale}: coarse should be {coarse}");
+
+        // A new distant copy is a change like any other: the batch is taken apart and built again with it.
+        var finer = twoQuads.Clone("Finer distant");
+        bush.distantMesh = finer;
+        batches.Update(world);
+        Assert.False(batches.IsMerged(bush));
+        for (var i = 0; i <= 2 * StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(bush));
+        Assert.Equal(10, Assert.Single(batches.All).CoarseTriangleCount);
+
+        // Without any distant copy a batch has no coarse version at all.
+        tree.distantMesh = null;
+        bush.distantMesh = null;
+        for (var i = 0; i <= 4 * StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        batch = Assert.Single(batches.All);
+        Assert.Equal(0, batch.CoarseTriangleCount);
+        Assert.False(batch.UsesCoarse(new Vector3(1000f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void A_mesh_too_big_to_merge_whole_is_shared_out_to_the_squares_its_triangles_lie_in()
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Road");
+        // A strip of 1,500 separate quads along x from 0 to 600 (6,000 vertices): five of the wider squares.
+        var strip = new Mesh("Strip");
+        var positions = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var q = 0; q < 1500; q++)
+        {
+            var x = q * 0.4f;
+            var v = positions.Count;
+            positions.AddRange([new(x, 0f, 0f), new(x + 0.4f, 0f, 0f), new(x + 0.4f, 0f, 1f), new(x, 0f, 1f)]);
+            triangles.AddRange([v, v + 3, v + 2, v, v + 2, v + 1]);
+        }
+
+        strip.SetVertices(positions.ToArray());
+        strip.SetTriangles(triangles.ToArray(), 0);
+        var road = Piece(engine, paint, Vector3.Zero, strip);
+        using var batches = new StaticBatches(null);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+
+        Assert.True(batches.IsMerged(road));
+        var squares = batches.All.OrderBy(b => b.CellX).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], squares.Select(b => b.CellX));
+        Assert.All(squares, b => Assert.True(b.Split));
+        Assert.Equal(3000, squares.Sum(b => b.TriangleCount));
+        foreach (var square in squares)
+        {
+            // Each square holds only the vertices its own triangles use, and is bounded by them.
+            Assert.Equal(2 * square.TriangleCount, square.VertexCount);
+            Assert.InRange(square.Bounds.min.X, square.CellX * StaticBatches.SplitCellSize - 0.4f, square.CellX * StaticBatches.SplitCellSize + 0.4f);
+            Assert.True(square.Bounds.max.X <= (square.CellX + 1) * StaticBatches.SplitCellSize + 0.4f);
+        }
+
+        // A small piece in the same material and square keeps to its own batch of the ordinary grid.
+        var sign = Piece(engine, paint, new Vector3(5f, 0f, 0.5f));
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(sign));
+        Assert.Equal(2, Assert.Single(batches.All, b => !b.Split).TriangleCount);
+
+        // Moving it takes every square apart.
+        road.transform.position = new Vector3(0f, 1f, 0f);
+        batches.Update(world);
+        Assert.False(batches.IsMerged(road));
+        Assert.All(batches.All.Where(b => b.Split), b => Assert.True(b.NeedsBuild));
+        Assert.True(batches.IsMerged(sign));
     }
 
     [Fact]
@@ -145,6 +261,15 @@ public sealed class StaticBatchesTests
         Assert.Equal(new Microsoft.Xna.Framework.Vector2(2.5f, 0f), vertices[3].TextureCoordinate);
         Assert.Equal(new Microsoft.Xna.Framework.Vector2(0.5f, 3f), vertices[4].TextureCoordinate);
         Assert.Equal(Microsoft.Xna.Framework.Color.Blue, vertices[4].Color);
+
+        // A split mesh's share goes the same way: the same vertices, the same turned-back winding.
+        using var batches = new StaticBatches(null);
+        var share = new MeshVertex[3];
+        var shareIndices = new int[3];
+        var shareCount = 0;
+        Assert.Equal(3, batches.AppendWorldTriangles(mesh, 0, [0], toWorld, new Vector2(2f, 3f), new Vector2(0.5f, 0f), share, 0, shareIndices, ref shareCount));
+        Assert.Equal([0, 1, 2], shareIndices);
+        Assert.Equal(vertices[2..5], share);
     }
 
     private static MeshRenderer Piece(Engine engine, Material material, Vector3 position, Mesh? mesh = null)

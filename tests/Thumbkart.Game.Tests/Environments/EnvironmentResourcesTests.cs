@@ -122,6 +122,54 @@ public sealed class EnvironmentResourcesTests
 
     [Theory]
     [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
+    public void DistantCopiesAreCoarserAndKeepThePiecesOutlineSoNothingPopsOrOpensAGapFarOff(string name)
+    {
+        using var f = new EnvironmentFixture();
+        foreach (var template in f.Close(name).Concat(f.Far(name)).Append(f.Border(name)))
+        {
+            var renderer = f.Engine.Instantiate(template).GetComponent<MeshRenderer>()!;
+            Assert.True(renderer.staticScenery, $"{template.name} is scenery the renderer may merge with its distant copy");
+            if (renderer.distantMesh is not { } distant)
+            {
+                continue;
+            }
+
+            var full = renderer.drawnMesh!;
+            // Borders switch early (their copies differ by a pixel or two), other pieces at ten times their height.
+            var expected = template == f.Border(name) ? DecorationFactory.BorderDistantFrom : Math.Clamp(10f * full.bounds.size.Y, 70f, 120f);
+            Assert.Equal(expected, renderer.distantFrom, 3);
+            Assert.True(DecorationFactory.Triangles(distant) * 10 <= DecorationFactory.Triangles(full) * 9,
+                $"{template.name}: {DecorationFactory.Triangles(distant)} distant triangles against {DecorationFactory.Triangles(full)}");
+            Assert.Equal(full.subMeshCount, distant.subMeshCount);
+            // Inside the piece's own box but for a polygon with fewer corners turned another way (its collider
+            // and free spot are the full mesh's), down to the ground and nearly as tall and wide: no part floats,
+            // shifts or goes missing at the switch.
+            Bounds a = full.bounds, d = distant.bounds;
+            var slack = a.size * 0.12f + new Vector3(0.05f);
+            Assert.True(Vector3.Max(d.max, a.max + slack) == a.max + slack && Vector3.Min(d.min, a.min - slack) == a.min - slack,
+                $"{template.name}: distant {d.min}..{d.max} outside {a.min}..{a.max}");
+            Assert.True(d.min.Y <= MathF.Max(a.min.Y, 0f) + 0.05f, $"{template.name}: distant copy starts at {d.min.Y}, above the ground");
+            if (template != f.Border(name))
+            {
+                Assert.True(d.size.Y >= 0.8f * a.size.Y && d.size.X >= 0.8f * a.size.X && d.size.Z >= 0.8f * a.size.Z,
+                    $"{template.name}: distant {d.size} against {a.size}");
+            }
+        }
+
+        // The border is most of a track's triangles far off: it has a distant copy, and that one runs the whole
+        // spacing and stands as tall as the barrier's box, so a distant border shows no gaps.
+        var border = f.Engine.Instantiate(f.Border(name)).GetComponent<MeshRenderer>()!;
+        var far = border.distantMesh;
+        Assert.NotNull(far);
+        Assert.True(DecorationFactory.Triangles(far!) <= 60);
+        const float half = DecorationFactory.BorderLength * 0.5f;
+        Assert.True(far!.bounds.min.Z <= -half + 0.05f && far.bounds.max.Z >= half - 0.05f, $"distant border runs {far.bounds.min.Z}..{far.bounds.max.Z}");
+        var collider = border.GetComponent<BoxCollider>()!;
+        Assert.InRange(far.bounds.max.Y, collider.center.Y + collider.size.Y * 0.5f - 0.05f, border.drawnMesh!.bounds.max.Y + 0.05f);
+    }
+
+    [Theory]
+    [MemberData(nameof(EnvironmentFixture.Names), MemberType = typeof(EnvironmentFixture))]
     public void InstancesShareTheirMeshAndOneMaterialPerEnvironment(string name)
     {
         using var f = new EnvironmentFixture();

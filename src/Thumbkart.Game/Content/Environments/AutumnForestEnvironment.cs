@@ -45,7 +45,7 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
         new("RockyKnoll", RockyKnoll),
     ];
 
-    public override BorderRecipe Border { get; } = new("HayBales", HayBales, new Vector3(0f, 0.5f, DecorationFactory.BorderColliderCenterZ), new Vector3(1.05f, 1f, DecorationFactory.BorderColliderLength));
+    public override BorderRecipe Border { get; } = new("HayBales", HayBales, new Vector3(0f, 0.5f, DecorationFactory.BorderColliderCenterZ), new Vector3(1.05f, 1f, DecorationFactory.BorderColliderLength), DistantHayBales);
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("AutumnForest Road", new RoadLook(
         SurfaceLow: Color.FromHex("#3E3A39"),
@@ -227,6 +227,20 @@ internal sealed class AutumnForestEnvironment : EnvironmentDefinition
     private static void RockyKnoll(MeshBuilder b)
     {
         SceneryParts.RockPile(b, Vector3.Zero, 7f, 4, [Color.FromHex("#8C8478"), Color.FromHex("#A0968A"), Color.FromHex("#7A7268")], 791, Moss);
+    }
+
+    // Far off the straps and bevels are a pixel: two plain bales and the overlap.
+    private static void DistantHayBales(MeshBuilder b)
+    {
+        const float half = DecorationFactory.BorderLength * 0.5f;
+        for (var i = 0; i < 2; i++)
+        {
+            b.color = i == 0 ? Hay : Color.FromHex("#D9AE42");
+            b.AddBox(new Vector3(0f, 0.5f, (i - 0.5f) * half), new Vector3(1.05f, 1f, half));
+        }
+
+        const float from = half - 0.03f, to = DecorationFactory.BorderOverlapEnd;
+        b.AddBox(new Vector3(0f, 0.485f, (from + to) * 0.5f), new Vector3(1.01f, 0.97f, to - from));
     }
 
     private static void HayBales(MeshBuilder b)

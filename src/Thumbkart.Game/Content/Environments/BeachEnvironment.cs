@@ -41,7 +41,7 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         new("SeaStacks", SeaStacks),
     ];
 
-    public override BorderRecipe Border { get; } = new("DuneFence", DuneFence, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.4f, 1.1f, DecorationFactory.BorderColliderLength));
+    public override BorderRecipe Border { get; } = new("DuneFence", DuneFence, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.4f, 1.1f, DecorationFactory.BorderColliderLength), DistantDuneFence);
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Beach Road", new RoadLook(
         SurfaceLow: Color.FromHex("#66625E"),
@@ -269,6 +269,35 @@ internal sealed class BeachEnvironment : EnvironmentDefinition
         {
             SeaStack(b);
         }
+    }
+
+    // Far off each slat is a flat board seen from either side (its edges and point are a pixel), on the sand
+    // bank and its run-on into the next piece; the wires are too thin to show.
+    private static void DistantDuneFence(MeshBuilder b)
+    {
+        const int slats = 7;
+        var spacing = DecorationFactory.BorderLength / slats;
+        for (var i = 0; i < slats; i++)
+        {
+            var z = (i - (slats - 1) * 0.5f) * spacing;
+            var height = 0.95f + 0.15f * EnvironmentShapes.Hash(951, i) + 0.07f;
+            b.color = i % 2 == 0 ? Color.FromHex("#C49A6C") : Color.FromHex("#B08558");
+            Vector3 bottomBack = new(0f, 0f, z - 0.16f), bottomFront = new(0f, 0f, z + 0.16f);
+            Vector3 topBack = new(0f, height, z - 0.16f), topFront = new(0f, height, z + 0.16f);
+            b.AddFacing(bottomBack, topBack, topFront, Vector3.UnitX);
+            b.AddFacing(bottomBack, topFront, bottomFront, Vector3.UnitX);
+            b.AddFacing(bottomBack, topBack, topFront, -Vector3.UnitX);
+            b.AddFacing(bottomBack, topFront, bottomFront, -Vector3.UnitX);
+        }
+
+        b.color = Sand;
+        using (b.Transformed(Vector3.Zero, Quaternion.Identity, new Vector3(0.35f, 0.18f, 1f)))
+        {
+            b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, DecorationFactory.BorderLength));
+        }
+
+        const float from = DecorationFactory.BorderLength * 0.5f, to = DecorationFactory.BorderOverlapEnd;
+        b.AddBox(new Vector3(0f, 0.085f, (from + to) * 0.5f), new Vector3(0.66f, 0.17f, to - from));
     }
 
     private static void DuneFence(MeshBuilder b)

@@ -40,7 +40,7 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         new("Spire", Spire),
     ];
 
-    public override BorderRecipe Border { get; } = new("RanchFence", RanchFence, new Vector3(0f, 0.65f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.45f, 1.3f, DecorationFactory.BorderColliderLength));
+    public override BorderRecipe Border { get; } = new("RanchFence", RanchFence, new Vector3(0f, 0.65f, DecorationFactory.BorderColliderCenterZ), new Vector3(0.45f, 1.3f, DecorationFactory.BorderColliderLength), DistantRanchFence);
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Desert Road", new RoadLook(
         SurfaceLow: Color.FromHex("#9E6A45"),
@@ -238,6 +238,24 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
             (0.4f, Color.FromHex("#B0552F")),
             (0.5f, Color.FromHex("#E3B27B")),
             (1f, Color.FromHex("#C8693A"))));
+    }
+
+    // Far off: the post and the two rails with their run-on into the next piece (a hair thinner, as close by);
+    // the post's cap and footing are a pixel.
+    private static void DistantRanchFence(MeshBuilder b)
+    {
+        const float half = DecorationFactory.BorderLength * 0.5f;
+        b.color = Wood;
+        b.AddBox(new Vector3(0f, 0.67f, 0f), new Vector3(0.3f, 1.34f, 0.3f));
+        b.color = WoodLight;
+        b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
+        b.color = Color.FromHex("#8D6039");
+        b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
+        const float from = half + 0.025f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = WoodLight;
+        b.AddBox(new Vector3(0f, 1.0f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
+        b.color = Color.FromHex("#8D6039");
+        b.AddBox(new Vector3(0f, 0.5f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
     }
 
     private static void RanchFence(MeshBuilder b)

@@ -32,6 +32,25 @@ internal abstract class EnvironmentDefinition
 
     public abstract BorderRecipe Border { get; }
 
+    // The full mesh and its distant copy from the same recipe; none when the copy would save little.
+    private (Mesh Full, Mesh? Distant) PieceMeshes(string piece, Action<MeshBuilder> build, Vector3 offset)
+    {
+        var full = DecorationFactory.BuildMesh(Name + "/" + piece, build, offset);
+        var distant = DecorationFactory.BuildMesh(Name + "/" + piece, build, offset, distant: true);
+        return (full, DecorationFactory.Triangles(distant) * 10 <= DecorationFactory.Triangles(full) * 9 ? distant : null);
+    }
+
+    private (Mesh Full, Mesh? Distant) BorderMeshes(Vector3 offset)
+    {
+        if (Border.Distant is not { } distant)
+        {
+            return PieceMeshes(Border.Name, Border.Build, offset);
+        }
+
+        return (DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset),
+            DecorationFactory.BuildMesh(Name + "/" + Border.Name + " (distant)", distant, offset));
+    }
+
     public abstract Texture2D BuildRoadTexture();
 
     public abstract Texture2D BuildGroundTexture();
@@ -47,20 +66,20 @@ internal abstract class EnvironmentDefinition
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
         foreach (var recipe in CloseDecoration)
         {
-            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
-            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
+            var meshes = ContentAhead.Prepare(ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
+            store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, meshes().Full, meshes().Distant, scenery.Value));
         }
 
         foreach (var recipe in FarDecoration)
         {
-            var mesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + recipe.Name, recipe.Build));
-            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, mesh(), scenery.Value));
+            var meshes = ContentAhead.Prepare(ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
+            store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, meshes().Full, meshes().Distant, scenery.Value));
         }
 
         var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
-        var borderMesh = ContentAhead.Prepare(ahead, () => DecorationFactory.BuildMesh(Name + "/" + Border.Name, Border.Build, offset));
+        var borderMeshes = ContentAhead.Prepare(ahead, () => BorderMeshes(offset));
         store.Register(EnvironmentPaths.SideCollider(Name), () =>
-            DecorationFactory.Border("PlaceHolderSideCollider", borderMesh(), scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
+            DecorationFactory.Border("PlaceHolderSideCollider", borderMeshes().Full, borderMeshes().Distant, scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
         var road = ContentAhead.Prepare(ahead, BuildRoadTexture);
         store.Register(EnvironmentPaths.RoadMaterial(Name), () => new Material("Road")
         {

@@ -44,11 +44,22 @@ internal static class EnvironmentShapes
     /// A lumpy boulder or canopy: an icosahedron (20 faces, 80 with <paramref name="subdivide"/>) stretched to
     /// <paramref name="radii"/>, each corner pushed in or out by up to <paramref name="jitter"/> of its radius.
     /// Faces whose centre lies above <paramref name="capFrom"/> (0 bottom .. 1 top) take <paramref name="cap"/>:
-    /// snow on a rock, light on a canopy.
+    /// snow on a rock, light on a canopy. A builder at a lower <see cref="MeshBuilder.detail"/> (a distant copy)
+    /// never subdivides and drops lumps under its <see cref="MeshBuilder.smallestPart"/>.
     /// </summary>
     public static void Lump(MeshBuilder b, Vector3 center, Vector3 radii, int seed, float jitter, Color color,
         bool subdivide = false, Color? cap = null, float capFrom = 2f)
     {
+        // A distant copy keeps the 20 big faces and leaves out lumps that would be a few pixels.
+        if (b.detail < 1f)
+        {
+            subdivide = false;
+            if (MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) * 2f < b.smallestPart)
+            {
+                return;
+            }
+        }
+
         Span<Vector3> corners = stackalloc Vector3[12];
         for (var i = 0; i < 12; i++)
         {

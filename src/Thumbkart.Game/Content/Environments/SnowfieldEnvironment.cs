@@ -39,7 +39,7 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         new("Summit", Summit),
     ];
 
-    public override BorderRecipe Border { get; } = new("SnowWall", SnowWall, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(1f, 1.1f, DecorationFactory.BorderColliderLength));
+    public override BorderRecipe Border { get; } = new("SnowWall", SnowWall, new Vector3(0f, 0.55f, DecorationFactory.BorderColliderCenterZ), new Vector3(1f, 1.1f, DecorationFactory.BorderColliderLength), DistantSnowWall);
 
     public override Texture2D BuildRoadTexture() => EnvironmentTextures.Road("Snowfield Road", new RoadLook(
         SurfaceLow: Color.FromHex("#5E6B7E"),
@@ -226,6 +226,19 @@ internal sealed class SnowfieldEnvironment : EnvironmentDefinition
         {
             SceneryParts.Pine(b, at, height, i++ % 2 == 0 ? PineGreen : DarkPine, Bark, 3, Snow, 0.45f);
         }
+    }
+
+    // Far off the blocks' bevels and caps are a pixel: one block of snow on its shadow.
+    private static void DistantSnowWall(MeshBuilder b)
+    {
+        const float half = DecorationFactory.BorderLength * 0.5f;
+        const float from = half - 0.02f, to = DecorationFactory.BorderOverlapEnd;
+        b.color = Snow;
+        b.AddBox(new Vector3(0f, 0.56f, 0f), new Vector3(1f, 1.12f, half * 2f));
+        b.color = Color.FromHex("#EAF0F8");
+        b.AddBox(new Vector3(0f, 0.545f, (from + to) * 0.5f), new Vector3(0.96f, 1.09f, to - from));
+        b.color = SnowShadow;
+        b.AddBox(new Vector3(0f, 0.06f, 0f), new Vector3(1.3f, 0.12f, half * 2f));
     }
 
     private static void SnowWall(MeshBuilder b)

@@ -41,23 +41,24 @@ internal static class DriverRig
     }
 
     /// <param name="Near">What a camera close by sees.</param>
-    /// <param name="Far">The same parts with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
-    internal sealed record RigParts(PartMeshes Near, PartMeshes Far, AnimatorController Controller)
+    /// <param name="Distant">The same parts with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
+    /// <param name="Far">With a quarter, drawn from <see cref="SkinDetail.FarFrom"/> away.</param>
+    internal sealed record RigParts(PartMeshes Near, PartMeshes Distant, PartMeshes Far, AnimatorController Controller)
     {
         public static RigParts Build(DriverLook look) => new(
-            PartMeshes.Build(look, 1f), PartMeshes.Build(look, SkinDetail.Distant), DriverAnimation.Controller(look));
+            PartMeshes.Build(look, 1f), PartMeshes.Build(look, SkinDetail.Distant), PartMeshes.Build(look, SkinDetail.Far), DriverAnimation.Controller(look));
     }
 
     private static GameObject Build(Engine engine, DriverLook look, RigParts parts, SkinMaterials materials)
     {
         Material[] slots = [materials.matte, materials.paint];
         var root = new GameObject(engine, look.AssetName);
-        var (near, far) = (parts.Near, parts.Far);
-        Part(engine, "Legs", root.transform, Vector3.Zero, near.Legs, far.Legs, slots);
-        var body = Part(engine, "Body", root.transform, BodyOrigin, near.Body, far.Body, slots);
-        Part(engine, "Head", body.transform, Neck(look), near.Head, far.Head, slots);
-        Part(engine, "ArmL", body.transform, Shoulder(look, -1f), near.ArmL, far.ArmL, slots);
-        Part(engine, "ArmR", body.transform, Shoulder(look, 1f), near.ArmR, far.ArmR, slots);
+        var (near, distant, far) = (parts.Near, parts.Distant, parts.Far);
+        Part(engine, "Legs", root.transform, Vector3.Zero, (near.Legs, distant.Legs, far.Legs), slots);
+        var body = Part(engine, "Body", root.transform, BodyOrigin, (near.Body, distant.Body, far.Body), slots);
+        Part(engine, "Head", body.transform, Neck(look), (near.Head, distant.Head, far.Head), slots);
+        Part(engine, "ArmL", body.transform, Shoulder(look, -1f), (near.ArmL, distant.ArmL, far.ArmL), slots);
+        Part(engine, "ArmR", body.transform, Shoulder(look, 1f), (near.ArmR, distant.ArmR, far.ArmR), slots);
 
         var animator = root.AddComponent<Animator>();
         animator.controller = parts.Controller;
@@ -66,15 +67,15 @@ internal static class DriverRig
         return root;
     }
 
-    private static GameObject Part(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Mesh distant, Material[] slots)
+    private static GameObject Part(Engine engine, string name, Transform parent, Vector3 position, (Mesh Near, Mesh Distant, Mesh Far) mesh, Material[] slots)
     {
         var go = new GameObject(engine, name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh.Near;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.sharedMaterials = slots;
-        SkinDetail.SetDistant(renderer, distant);
+        SkinDetail.SetDistant(renderer, mesh.Distant, mesh.Far);
         return go;
     }
 

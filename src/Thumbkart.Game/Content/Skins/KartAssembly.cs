@@ -23,10 +23,12 @@ internal static class KartAssembly
         return new ObjectTemplate(design.Name, engine => Build(engine, design, meshes(), materials));
     }
 
-    /// <param name="Far">The same kart with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
-    private sealed record KartMeshes(KartParts Near, KartParts Far)
+    /// <param name="Distant">The same kart with half the segments, drawn from <see cref="SkinDetail.DistantFrom"/> away.</param>
+    /// <param name="Far">With a quarter, drawn from <see cref="SkinDetail.FarFrom"/> away.</param>
+    private sealed record KartMeshes(KartParts Near, KartParts Distant, KartParts Far)
     {
-        public static KartMeshes Build(KartDesign d) => new(KartParts.Build(d, 1f), KartParts.Build(d, SkinDetail.Distant));
+        public static KartMeshes Build(KartDesign d) =>
+            new(KartParts.Build(d, 1f), KartParts.Build(d, SkinDetail.Distant), KartParts.Build(d, SkinDetail.Far));
     }
 
     private sealed record KartParts(Mesh Paint, Mesh Matte, Mesh FrontTyre, Mesh RearTyre, Mesh Rim)
@@ -42,7 +44,7 @@ internal static class KartAssembly
             matte.AddCylinder(d.ColumnBase, d.Seat + DriverFrame.SteeringWheel, 0.022f, 6);
             var rim = SkinDetail.Builder(detail);
             LowPoly.SteeringWheelRim(rim, DriverFrame.SteeringWheelRadius, d.SteeringRim, d.SteeringHub);
-            var suffix = detail < 1f ? "Far" : "";
+            var suffix = detail >= 1f ? "" : detail <= SkinDetail.Far ? "Farthest" : "Far";
             return new KartParts(
                 paint.ToMesh(d.Name + "Paint" + suffix),
                 matte.ToMesh(d.Name + "Matte" + suffix),
@@ -58,28 +60,28 @@ internal static class KartAssembly
 
     private static GameObject Build(Engine engine, KartDesign d, KartMeshes meshes, SkinMaterials materials)
     {
-        var (m, far) = (meshes.Near, meshes.Far);
+        var (m, distant, far) = (meshes.Near, meshes.Distant, meshes.Far);
         var root = new GameObject(engine, d.Name);
         var skin = root.AddComponent<KartSkinDatas>();
         var roller = root.AddComponent<WheelRoller>();
 
-        var body = MeshPart(engine, "Body", root.transform, Vector3.Zero, m.Paint, far.Paint, materials.paint);
+        var body = MeshPart(engine, "Body", root.transform, Vector3.Zero, m.Paint, distant.Paint, far.Paint, materials.paint);
         var shadow = body.GetComponent<MeshRenderer>()!;
         shadow.castsBlobShadow = true;
         shadow.blobShadowScale = 1.15f;
         shadow.blobShadowOpacity = 0.55f;
-        MeshPart(engine, "Chassis", root.transform, Vector3.Zero, m.Matte, far.Matte, materials.matte);
+        MeshPart(engine, "Chassis", root.transform, Vector3.Zero, m.Matte, distant.Matte, far.Matte, materials.matte);
 
-        var frontLeft = Wheel(engine, "FrontWheelL", root.transform, d.Front, -1f, m.FrontTyre, far.FrontTyre, materials);
-        var frontRight = Wheel(engine, "FrontWheelR", root.transform, d.Front, 1f, m.FrontTyre, far.FrontTyre, materials);
-        var rearLeft = Wheel(engine, "RearWheelL", root.transform, d.Rear, -1f, m.RearTyre, far.RearTyre, materials);
-        var rearRight = Wheel(engine, "RearWheelR", root.transform, d.Rear, 1f, m.RearTyre, far.RearTyre, materials);
+        var frontLeft = Wheel(engine, "FrontWheelL", root.transform, d.Front, -1f, (m.FrontTyre, distant.FrontTyre, far.FrontTyre), materials);
+        var frontRight = Wheel(engine, "FrontWheelR", root.transform, d.Front, 1f, (m.FrontTyre, distant.FrontTyre, far.FrontTyre), materials);
+        var rearLeft = Wheel(engine, "RearWheelL", root.transform, d.Rear, -1f, (m.RearTyre, distant.RearTyre, far.RearTyre), materials);
+        var rearRight = Wheel(engine, "RearWheelR", root.transform, d.Rear, 1f, (m.RearTyre, distant.RearTyre, far.RearTyre), materials);
 
         var steering = new GameObject(engine, "SteeringWheel");
         steering.transform.SetParent(root.transform, false);
         steering.transform.localPosition = d.Seat + DriverFrame.SteeringWheel;
         steering.transform.localRotation = Rotations.Euler(DriverFrame.SteeringWheelTilt, 0f, 0f);
-        var rim = MeshPart(engine, "Rim", steering.transform, Vector3.Zero, m.Rim, far.Rim, materials.paint);
+        var rim = MeshPart(engine, "Rim", steering.transform, Vector3.Zero, m.Rim, distant.Rim, far.Rim, materials.paint);
 
         var anchor = new GameObject(engine, "CharacterLocalisation");
         anchor.transform.SetParent(root.transform, false);
@@ -106,7 +108,7 @@ internal static class KartAssembly
 
     private static Transform Tyre(GameObject pivot) => pivot.transform.Find("Tyre")!;
 
-    private static GameObject MeshPart(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Mesh distant, Material material)
+    private static GameObject MeshPart(Engine engine, string name, Transform parent, Vector3 position, Mesh mesh, Mesh distant, Mesh far, Material material)
     {
         var go = new GameObject(engine, name);
         go.transform.SetParent(parent, false);
@@ -114,16 +116,16 @@ internal static class KartAssembly
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = material;
-        SkinDetail.SetDistant(renderer, distant);
+        SkinDetail.SetDistant(renderer, distant, far);
         return go;
     }
 
-    private static GameObject Wheel(Engine engine, string name, Transform parent, in WheelSpec w, float side, Mesh mesh, Mesh distant, SkinMaterials materials)
+    private static GameObject Wheel(Engine engine, string name, Transform parent, in WheelSpec w, float side, (Mesh Near, Mesh Distant, Mesh Far) tyre, SkinMaterials materials)
     {
         var pivot = new GameObject(engine, name);
         pivot.transform.SetParent(parent, false);
         pivot.transform.localPosition = new Vector3(side * w.HalfTrack, w.Radius, w.Z);
-        MeshPart(engine, "Tyre", pivot.transform, Vector3.Zero, mesh, distant, materials.matte);
+        MeshPart(engine, "Tyre", pivot.transform, Vector3.Zero, tyre.Near, tyre.Distant, tyre.Far, materials.matte);
         return pivot;
     }
 
