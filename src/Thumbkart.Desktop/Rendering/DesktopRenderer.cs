@@ -51,6 +51,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     {
         clock.Restart();
         frame++;
+        resources.Frame = frame;
         var before = device.Metrics.DrawCount;
         var trianglesBefore = device.Metrics.PrimitiveCount;
         world = RenderWorld.Of(engine);
@@ -70,7 +71,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         if (ShowStatistics)
             Canvases?.DrawStatistics(engine, device, statistics);
 
-        if (frame % 600 == 0)
+        // Often enough that an old level's copies go soon after it does; the walk is short.
+        if (frame % 30 == 0)
             resources.Sweep();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
