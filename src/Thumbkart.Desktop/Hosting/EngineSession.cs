@@ -65,6 +65,12 @@ internal sealed class EngineSession : IGameSession
     public bool MainMenuAcceptsPlay =>
         GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
 
+    public int LevelsLoaded => GameSceneOpen ? Thumbkart.Game.GameManagerScript.instance.levelsLoaded : 0;
+
+    public bool Racing => GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.gameOn;
+
+    public (int Copies, long CopyBytes, long BatchBytes) GpuMemory => renderer?.GpuMemory ?? default;
+
     public bool Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
