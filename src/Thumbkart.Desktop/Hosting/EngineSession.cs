@@ -94,6 +94,31 @@ internal sealed class EngineSession : IGameSession
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);
+        CollectAfterLevelChange();
+    }
+
+    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the
+    /// renderer has let go of its pieces (merged batches forget a renderer 300 frames after its last draw).</summary>
+    public const int CollectAfterFrames = 330;
+
+    private int levelsSeen;
+    private int collectIn;
+
+    // An old level is a few tens of megabytes of garbage that the collector, going by its budgets alone, leaves
+    // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
+    // it. One background collection per level, on other threads, hands it back without a pause worth the name.
+    private void CollectAfterLevelChange()
+    {
+        var levels = LevelsLoaded;
+        if (levels > levelsSeen)
+        {
+            if (levelsSeen > 0)
+                collectIn = CollectAfterFrames;
+            levelsSeen = levels;
+        }
+
+        if (collectIn > 0 && --collectIn == 0)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     public void Dispose()

@@ -20,6 +20,9 @@ internal sealed class GpuResources : IDisposable
     private readonly ConditionalWeakTable<Material, GpuMaterial> materials = new();
     private readonly List<IDisposable> owned = [];
     private readonly GpuCopies copies = new();
+    private const long TrimAfterBytes = 1 << 20;
+    private long otherBytesAtSweep;
+    private bool canTrim = true;
     private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
 
     public GpuResources(GraphicsDevice device)
@@ -197,9 +200,22 @@ internal sealed class GpuResources : IDisposable
     /// <summary>
     /// Gives back the GPU memory of meshes and textures that have been collected or not drawn for
     /// <see cref="GpuCopies.DefaultUnusedFrames"/> frames. Cheap (a walk over the copies); call now and then.
+    /// <paramref name="otherBytes"/> is what the caller holds on the GPU besides (the merged batches): when it
+    /// and the copies together have shrunk by a megabyte or more, a software renderer's heap is trimmed.
     /// </summary>
-    /// <returns>The bytes given back.</returns>
-    public long Sweep() => copies.Sweep(Frame);
+    /// <returns>The bytes given back by the copies.</returns>
+    public long Sweep(long otherBytes = 0)
+    {
+        var freed = copies.Sweep(Frame);
+        var shrunk = freed + Math.Max(0, otherBytesAtSweep - otherBytes);
+        otherBytesAtSweep = otherBytes;
+        // llvmpipe keeps buffers and textures in the process's C heap, which keeps what is freed for later
+        // (fragmented between what is still in use): an old level's batches and copies, some 10-30 MB, stayed
+        // resident for good, and the next level's are put beside them. Trimming hands the free pages back.
+        if (SoftwareRenderer && canTrim && shrunk >= TrimAfterBytes)
+            canTrim = NativeHeap.TryTrim();
+        return freed;
+    }
 
     public void Dispose()
     {
@@ -230,4 +246,28 @@ internal sealed class GpuResources : IDisposable
             Version = -1;
         }
     }
+}
+
+/// <summary>The C library's heap, where a software renderer keeps GPU buffers and textures.</summary>
+internal static class NativeHeap
+{
+    /// <summary>Hands free pages of the heap back to the system (glibc's malloc_trim); false where there is no such call.</summary>
+    public static bool TryTrim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            _ = MallocTrim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): nothing to trim with.
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 }
