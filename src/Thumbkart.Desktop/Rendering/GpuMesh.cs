@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Platform.Rendering;
 using Num = System.Numerics;
@@ -40,6 +41,9 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
     /// <summary>Start index and triangle count of each sub-mesh.</summary>
     public List<(int Start, int Triangles)> SubMeshes { get; } = [];
 
+    // Compiled optimised at once: it runs only on uploads, too seldom for the runtime to promote it before the
+    // first change of level, where unoptimised it cost 16 ms for one road (2.5 µs a vertex).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refresh(GraphicsDevice device, Mesh mesh)
     {
         if (Version == mesh.version && Vertices is not null)
@@ -112,6 +116,7 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
 
     // Buffers are kept while the data fits; with exactSize (batches, which are rebuilt with other members)
     // also only while they are less than twice the size.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Store(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount, bool exactSize)
     {
         if (Vertices is null || Vertices.VertexCount < vertexCount || (exactSize && Vertices.VertexCount > 2 * vertexCount))

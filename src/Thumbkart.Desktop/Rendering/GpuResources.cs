@@ -87,6 +87,8 @@ internal sealed class GpuResources : IDisposable
         return gpu;
     }
 
+    // Optimised at once: the pixel loop runs on uploads only (see GpuMesh.Refresh).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public XTexture Texture(GameTexture texture)
     {
         if (texture.backendData is GpuTexture cached && cached.Texture is { } current && cached.Version == texture.version

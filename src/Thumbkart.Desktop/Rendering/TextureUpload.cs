@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
@@ -48,7 +49,8 @@ internal static class TextureUpload
         }
     }
 
-    // A 2x2 box filter; an odd edge repeats its last row or column.
+    // A 2x2 box filter; an odd edge repeats its last row or column. Optimised at once: it runs on uploads only.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Downsample(XColor[] level, int w, int h, XColor[] next, int nw, int nh)
     {
         for (var y = 0; y < nh; y++)
