@@ -97,9 +97,10 @@ internal sealed class EngineSession : IGameSession
         CollectAfterLevelChange();
     }
 
-    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the
-    /// renderer has let go of its pieces (merged batches forget a renderer 300 frames after its last draw).</summary>
-    public const int CollectAfterFrames = 330;
+    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the new
+    /// level's pieces are merged (the renderer waits a second for them to settle), so the collection runs beside
+    /// light frames and not beside the change's large allocations.</summary>
+    public const int CollectAfterFrames = 60;
 
     private int levelsSeen;
     private int collectIn;

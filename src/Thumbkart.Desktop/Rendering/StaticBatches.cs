@@ -234,6 +234,13 @@ internal sealed class StaticBatches : IDisposable
 
                 Array.Clear(member.Batches);
                 member.Merged = false;
+                // A destroyed renderer never comes back: forgotten now, it no longer keeps its old level alive.
+                if (!member.Renderer.IsAlive())
+                {
+                    members.Remove(member.Renderer);
+                    continue;
+                }
+
                 if (member.Seen == frame && !member.Pending && member.Quiet >= SettleFrames << member.Restless)
                 {
                     member.Pending = true;
