@@ -37,6 +37,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly LaunchTimeline launch;
     private bool launchReported;
     private bool sessionStarted;
+    private readonly LevelChangeFrames levelChanges = new();
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
@@ -47,6 +48,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         this.error = error;
         statistics = new FrameStatistics(Math.Max(options.BenchmarkFrames ?? 0, 10_000));
         windowedSize = new Point(options.Width, options.Height);
+        if (options.ReportLevelChanges)
+            levelChanges.Closed = ReportLevelChange;
         // Multisampling is fixed when the window is made: a CPU rasteriser must not get it at all.
         multisample = !GpuResources.IsSoftwareRenderer(RendererProbe.RendererName());
 
@@ -172,6 +175,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             trianglesAfterWarmUp += session.LastTriangles;
         }
 
+        levelChanges.Next(frameMs, framesDrawn, session.LevelsLoaded, session.Racing, stepMs, session.LastRenderMs);
         statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
             framesDrawn == 1 ? 0 : sinceLast * 1000.0, session.LastTriangles);
 
@@ -200,11 +204,40 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 $"after the first 60 frames median {statistics.PercentileMs(0.5, 60):0.00} ms, p99 {statistics.PercentileMs(0.99, 60):0.00} ms " +
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
                 $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
-                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up"));
+                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {levelChanges.Summary()}"));
             Exit();
         }
 
         base.Draw(gameTime);
+    }
+
+    // The change's worst frame and the memory as the next race starts: what grows from one level to the next.
+    private void ReportLevelChange(LevelChangeFrames.Change change)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var (copies, copyBytes, batchBytes) = session.GpuMemory;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level change {change.Number}: worst frame {change.Worst.FrameMs:0.0} ms ({change.Describe()}); resident {ResidentMegabytes():0.0} MB, " +
+            $"managed heap {gc.HeapSizeBytes / 1e6:0.0} MB (committed {gc.TotalCommittedBytes / 1e6:0.0} MB), " +
+            $"GPU copies {copies} ({copyBytes / 1e6:0.0} MB), merged batches {batchBytes / 1e6:0.0} MB"));
+    }
+
+    // VmRSS of /proc/self/status where there is one (Linux); the process's working set elsewhere.
+    private static double ResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1e3;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return Environment.WorkingSet / 1e6;
     }
 
     protected override void EndDraw()

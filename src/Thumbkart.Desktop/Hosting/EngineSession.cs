@@ -65,6 +65,12 @@ internal sealed class EngineSession : IGameSession
     public bool MainMenuAcceptsPlay =>
         GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.mainMenuScript is { } menu && menu.IsAlive() && menu.acceptsPlay;
 
+    public int LevelsLoaded => GameSceneOpen ? Thumbkart.Game.GameManagerScript.instance.levelsLoaded : 0;
+
+    public bool Racing => GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.gameOn;
+
+    public (int Copies, long CopyBytes, long BatchBytes) GpuMemory => renderer?.GpuMemory ?? default;
+
     public bool Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
@@ -88,6 +94,32 @@ internal sealed class EngineSession : IGameSession
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);
+        CollectAfterLevelChange();
+    }
+
+    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the new
+    /// level's pieces are merged (the renderer waits a second for them to settle), so the collection runs beside
+    /// light frames and not beside the change's large allocations.</summary>
+    public const int CollectAfterFrames = 60;
+
+    private int levelsSeen;
+    private int collectIn;
+
+    // An old level is a few tens of megabytes of garbage that the collector, going by its budgets alone, leaves
+    // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
+    // it. One background collection per level, on other threads, hands it back without a pause worth the name.
+    private void CollectAfterLevelChange()
+    {
+        var levels = LevelsLoaded;
+        if (levels > levelsSeen)
+        {
+            if (levelsSeen > 0)
+                collectIn = CollectAfterFrames;
+            levelsSeen = levels;
+        }
+
+        if (collectIn > 0 && --collectIn == 0)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     public void Dispose()

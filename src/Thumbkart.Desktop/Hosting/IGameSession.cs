@@ -44,4 +44,13 @@ internal interface IGameSession : IDisposable
 
     /// <summary>True once the game asked to close (the player confirmed quitting).</summary>
     bool QuitRequested { get; }
+
+    /// <summary>Levels the game has loaded so far, the first included (for the level-change figures).</summary>
+    int LevelsLoaded => 0;
+
+    /// <summary>True while a race runs, from the countdown to the finish.</summary>
+    bool Racing => false;
+
+    /// <summary>GPU copies of meshes and textures held now and their bytes, and the bytes of merged batches.</summary>
+    (int Copies, long CopyBytes, long BatchBytes) GpuMemory => default;
 }

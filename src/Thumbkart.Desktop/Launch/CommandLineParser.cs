@@ -71,6 +71,8 @@ internal static class CommandLineParser
             (o, _) => { o.ReportScreens = true; return null; }),
         new("--launch-time", null, "print the seconds from the process start to the first frame where the main menu takes Play, then exit (--statistics prints it too)",
             (o, _) => { o.LaunchTime = true; return null; }),
+        new("--report-level-changes", null, "print a line when each change of level is over: its worst frame, the resident, managed and GPU memory",
+            (o, _) => { o.ReportLevelChanges = true; return null; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.ShowHelp = true; return null; }),
     ];

@@ -46,6 +46,9 @@ internal sealed class LaunchOptions
     /// <summary>Print the seconds from the process start to the first frame where the main menu takes Play, then exit.</summary>
     public bool LaunchTime { get; set; }
 
+    /// <summary>Print a line at the end of each change of level: its worst frame and the memory in use.</summary>
+    public bool ReportLevelChanges { get; set; }
+
     /// <summary>A WAV file that receives everything the mixer plays.</summary>
     public string? RecordAudioPath { get; set; }
 

@@ -44,6 +44,19 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     /// <summary>Triangles submitted in the last frame (what a software rasteriser's submission costs in).</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>GPU copies held (meshes and textures) with their bytes, and the bytes of the merged batches.</summary>
+    public (int Copies, long CopyBytes, long BatchBytes) GpuMemory
+    {
+        get
+        {
+            long batches = 0;
+            foreach (var batch in statics.All)
+                batches += batch.Mesh.Bytes;
+            var (copies, bytes) = resources.Held;
+            return (copies, bytes, batches);
+        }
+    }
+
     /// <summary>Draws the canvases after the 3D cameras; set by whoever provides the user interface drawing.</summary>
     public ICanvasPass? Canvases { get; set; }
 
@@ -51,6 +64,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     {
         clock.Restart();
         frame++;
+        resources.Frame = frame;
         var before = device.Metrics.DrawCount;
         var trianglesBefore = device.Metrics.PrimitiveCount;
         world = RenderWorld.Of(engine);
@@ -70,8 +84,9 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         if (ShowStatistics)
             Canvases?.DrawStatistics(engine, device, statistics);
 
-        if (frame % 600 == 0)
-            resources.Sweep();
+        // Often enough that an old level's copies go soon after it does; the walk is short.
+        if (frame % 30 == 0)
+            resources.Sweep(GpuMemory.BatchBytes);
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Platform.Rendering;
 using Num = System.Numerics;
@@ -10,12 +12,13 @@ namespace Thumbkart.Desktop.Rendering;
 /// <summary>
 /// A mesh's vertex and index buffers on the GPU, one index range per sub-mesh, with the texture scale and
 /// offset of the material baked into the coordinates (BasicEffect has no texture transform). Uploaded again
-/// only when the mesh's version changes; buffers are reused while the data still fits.
+/// only when the mesh's version changes; buffers are reused while the data still fits. Indices are 16-bit
+/// whenever the vertices allow (nearly always): half the index memory, which on a software renderer is the
+/// process's own. The conversion arrays are borrowed for the upload only, so a mesh keeps no CPU copy here.
 /// </summary>
-internal sealed class GpuMesh : IDisposable
+internal sealed class GpuMesh : IGpuCopy, IDisposable
 {
-    private MeshVertex[] vertexScratch = [];
-    private int[] indexScratch = [];
+    private const int ShortIndexLimit = ushort.MaxValue + 1;
 
     public GpuMesh(Num.Vector2 uvScale, Num.Vector2 uvOffset)
     {
@@ -29,9 +32,18 @@ internal sealed class GpuMesh : IDisposable
     public IndexBuffer? Indices { get; private set; }
     public int Version { get; private set; } = -1;
 
+    /// <summary>Frame of the last draw through <see cref="GpuResources"/>.</summary>
+    public int LastUsedFrame { get; set; }
+
+    public long Bytes => (Vertices is { } v ? (long)v.VertexCount * v.VertexDeclaration.VertexStride : 0)
+        + (Indices is { } i ? (long)i.IndexCount * (i.IndexElementSize == IndexElementSize.SixteenBits ? 2 : 4) : 0);
+
     /// <summary>Start index and triangle count of each sub-mesh.</summary>
     public List<(int Start, int Triangles)> SubMeshes { get; } = [];
 
+    // Compiled optimised at once: it runs only on uploads, too seldom for the runtime to promote it before the
+    // first change of level, where unoptimised it cost 16 ms for one road (2.5 µs a vertex).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refresh(GraphicsDevice device, Mesh mesh)
     {
         if (Version == mesh.version && Vertices is not null)
@@ -42,60 +54,53 @@ internal sealed class GpuMesh : IDisposable
         var uvs = mesh.hasUv ? mesh.UvSpan : default;
         var colors = mesh.hasColors ? mesh.ColorSpan : default;
         var n = positions.Length;
-        if (vertexScratch.Length < n)
-            vertexScratch = new MeshVertex[n];
-        for (var i = 0; i < n; i++)
-        {
-            ref var v = ref vertexScratch[i];
-            var p = positions[i];
-            v.Position = new XVector3(p.X, p.Y, p.Z);
-            v.Normal = normals.IsEmpty ? XVector3.Up : new XVector3(normals[i].X, normals[i].Y, normals[i].Z);
-            // Texture rows are stored from v = 0 upward and uploaded in that order, so v needs no flip.
-            v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * UvScale.X + UvOffset.X, uvs[i].Y * UvScale.Y + UvOffset.Y);
-            v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
-        }
-
         var total = 0;
         for (var s = 0; s < mesh.subMeshCount; s++)
             total += mesh.GetTriangleSpan(s).Length;
-        if (indexScratch.Length < total)
-            indexScratch = new int[total];
-        SubMeshes.Clear();
-        var at = 0;
-        for (var s = 0; s < mesh.subMeshCount; s++)
+        var vertexScratch = ArrayPool<MeshVertex>.Shared.Rent(Math.Max(1, n));
+        var indexScratch = ArrayPool<int>.Shared.Rent(Math.Max(1, total));
+        try
         {
-            var triangles = mesh.GetTriangleSpan(s);
-            var start = at;
-            for (var i = 0; i + 2 < triangles.Length; i += 3)
+            for (var i = 0; i < n; i++)
             {
-                // A triangle pointing past the vertices would read garbage on some drivers: drop it.
-                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                    continue;
-                indexScratch[at++] = a;
-                indexScratch[at++] = b;
-                indexScratch[at++] = c;
+                ref var v = ref vertexScratch[i];
+                var p = positions[i];
+                v.Position = new XVector3(p.X, p.Y, p.Z);
+                v.Normal = normals.IsEmpty ? XVector3.Up : new XVector3(normals[i].X, normals[i].Y, normals[i].Z);
+                // Texture rows are stored from v = 0 upward and uploaded in that order, so v needs no flip.
+                v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * UvScale.X + UvOffset.X, uvs[i].Y * UvScale.Y + UvOffset.Y);
+                v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
             }
 
-            SubMeshes.Add((start, (at - start) / 3));
-        }
+            SubMeshes.Clear();
+            var at = 0;
+            for (var s = 0; s < mesh.subMeshCount; s++)
+            {
+                var triangles = mesh.GetTriangleSpan(s);
+                var start = at;
+                for (var i = 0; i + 2 < triangles.Length; i += 3)
+                {
+                    // A triangle pointing past the vertices would read garbage on some drivers: drop it.
+                    int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+                        continue;
+                    indexScratch[at++] = a;
+                    indexScratch[at++] = b;
+                    indexScratch[at++] = c;
+                }
 
-        if (n == 0 || at == 0)
-            return;
-        if (Vertices is null || Vertices.VertexCount < n)
+                SubMeshes.Add((start, (at - start) / 3));
+            }
+
+            if (n == 0 || at == 0)
+                return;
+            Store(device, vertexScratch, n, indexScratch, at, exactSize: false);
+        }
+        finally
         {
-            Vertices?.Dispose();
-            Vertices = new VertexBuffer(device, MeshVertex.Declaration, n, BufferUsage.WriteOnly);
+            ArrayPool<MeshVertex>.Shared.Return(vertexScratch);
+            ArrayPool<int>.Shared.Return(indexScratch);
         }
-
-        if (Indices is null || Indices.IndexCount < at)
-        {
-            Indices?.Dispose();
-            Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, at, BufferUsage.WriteOnly);
-        }
-
-        Vertices.SetData(vertexScratch, 0, n);
-        Indices.SetData(indexScratch, 0, at);
     }
 
     /// <summary>Takes vertices already in their final form as one sub-mesh (a merged batch).</summary>
@@ -106,20 +111,52 @@ internal sealed class GpuMesh : IDisposable
         Version++;
         if (vertexCount == 0 || indexCount == 0)
             return;
-        if (Vertices is null || Vertices.VertexCount < vertexCount || Vertices.VertexCount > 2 * vertexCount)
+        Store(device, vertices, vertexCount, indices, indexCount, exactSize: true);
+    }
+
+    // Buffers are kept while the data fits; with exactSize (batches, which are rebuilt with other members)
+    // also only while they are less than twice the size.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Store(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount, bool exactSize)
+    {
+        if (Vertices is null || Vertices.VertexCount < vertexCount || (exactSize && Vertices.VertexCount > 2 * vertexCount))
         {
             Vertices?.Dispose();
             Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
         }
 
-        if (Indices is null || Indices.IndexCount < indexCount || Indices.IndexCount > 2 * indexCount)
+        var size = Vertices.VertexCount <= ShortIndexLimit ? IndexElementSize.SixteenBits : IndexElementSize.ThirtyTwoBits;
+        if (Indices is null || Indices.IndexElementSize != size || Indices.IndexCount < indexCount || (exactSize && Indices.IndexCount > 2 * indexCount))
         {
             Indices?.Dispose();
-            Indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+            Indices = new IndexBuffer(device, size, indexCount, BufferUsage.WriteOnly);
         }
 
         Vertices.SetData(vertices, 0, vertexCount);
-        Indices.SetData(indices, 0, indexCount);
+        if (size == IndexElementSize.ThirtyTwoBits)
+        {
+            Indices.SetData(indices, 0, indexCount);
+            return;
+        }
+
+        var shorts = ArrayPool<ushort>.Shared.Rent(indexCount);
+        try
+        {
+            for (var i = 0; i < indexCount; i++)
+                shorts[i] = (ushort)indices[i];
+            Indices.SetData(shorts, 0, indexCount);
+        }
+        finally
+        {
+            ArrayPool<ushort>.Shared.Return(shorts);
+        }
+    }
+
+    /// <summary>Frees the buffers; the next <see cref="Refresh"/> uploads the mesh again.</summary>
+    public void Release()
+    {
+        Dispose();
+        Version = -1;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Platform.Rendering;
@@ -10,17 +11,19 @@ namespace Thumbkart.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the game's meshes, textures and materials, made on first use and refreshed only when the
 /// source's version changes. Meshes and textures keep theirs in their <c>backendData</c>; materials in a weak
-/// table, so a material the game drops takes its GPU state with it. Buffers and textures of meshes and
-/// textures the game has dropped are released by <see cref="Sweep"/> (levels replace their meshes).
+/// table, so a material the game drops takes its GPU state with it. <see cref="Sweep"/> gives back the memory
+/// of meshes and textures the game has dropped, and of those not drawn for a while (see <see cref="GpuCopies"/>).
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly ConditionalWeakTable<Material, GpuMaterial> materials = new();
     private readonly List<IDisposable> owned = [];
-    private readonly List<(WeakReference<object> Source, IDisposable Gpu)> bySource = [];
+    private readonly GpuCopies copies = new();
+    private const long TrimAfterBytes = 1 << 20;
+    private long otherBytesAtSweep;
+    private bool canTrim = true;
     private readonly SamplerState?[] samplers = new SamplerState?[3 * 3 * 2];
-    private XColor[] pixelScratch = [];
 
     public GpuResources(GraphicsDevice device)
     {
@@ -33,6 +36,12 @@ internal sealed class GpuResources : IDisposable
     /// times the whole frame; textures are then filtered trilinearly only.
     /// </summary>
     public bool SoftwareRenderer { get; }
+
+    /// <summary>The renderer's frame, set before each frame's draws: what a copy counts as its last use.</summary>
+    public int Frame { get; set; }
+
+    /// <summary>Copies holding GPU memory, and their bytes (merged batches are not among them).</summary>
+    public (int Copies, long Bytes) Held => copies.Held();
 
     public static bool IsSoftwareRenderer(string? adapterDescription)
     {
@@ -70,43 +79,62 @@ internal sealed class GpuResources : IDisposable
         {
             gpu = new GpuMesh(uvScale, uvOffset);
             set.Variants.Add(gpu);
-            bySource.Add((new WeakReference<object>(mesh), gpu));
+            copies.Add(mesh, gpu);
         }
 
+        gpu.LastUsedFrame = Frame;
         gpu.Refresh(device, mesh);
         return gpu;
     }
 
+    // Optimised at once: the pixel loop runs on uploads only (see GpuMesh.Refresh).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public XTexture Texture(GameTexture texture)
     {
-        if (texture.backendData is GpuTexture cached && cached.Version == texture.version
-            && cached.Texture.Width == texture.width && cached.Texture.Height == texture.height
-            && cached.Mipmapped == texture.mipmaps)
-            return cached.Texture;
+        if (texture.backendData is GpuTexture cached && cached.Texture is { } current && cached.Version == texture.version
+            && current.Width == texture.width && current.Height == texture.height && cached.Mipmapped == texture.mipmaps)
+        {
+            cached.LastUsedFrame = Frame;
+            return current;
+        }
 
         var gpu = texture.backendData as GpuTexture;
-        var pixels = texture.PixelSpan;
-        if (pixelScratch.Length < pixels.Length)
-            pixelScratch = new XColor[pixels.Length];
-        for (var i = 0; i < pixels.Length; i++)
+        if (gpu is null)
         {
-            var p = pixels[i];
-            pixelScratch[i] = new XColor(p.r, p.g, p.b, p.a);
-        }
-
-        if (gpu is null || gpu.Texture.Width != texture.width || gpu.Texture.Height != texture.height || gpu.Mipmapped != texture.mipmaps)
-        {
-            gpu?.Texture.Dispose();
-            var xt = new XTexture(device, texture.width, texture.height, texture.mipmaps, SurfaceFormat.Color);
-            gpu = new GpuTexture(xt, texture.mipmaps);
+            gpu = new GpuTexture();
             texture.backendData = gpu;
-            bySource.Add((new WeakReference<object>(texture), xt));
+            copies.Add(texture, gpu);
         }
 
-        if (texture.mipmaps)
-            TextureUpload.Fill(gpu.Texture, pixelScratch, texture.width, texture.height);
-        else
-            gpu.Texture.SetData(pixelScratch, 0, pixels.Length);
+        gpu.LastUsedFrame = Frame;
+        if (gpu.Texture is null || gpu.Texture.Width != texture.width || gpu.Texture.Height != texture.height || gpu.Mipmapped != texture.mipmaps)
+        {
+            gpu.Texture?.Dispose();
+            gpu.Texture = new XTexture(device, texture.width, texture.height, texture.mipmaps, SurfaceFormat.Color);
+            gpu.Mipmapped = texture.mipmaps;
+        }
+
+        var pixels = texture.PixelSpan;
+        // Borrowed for the upload only: the texture's own pixels are the CPU copy.
+        var scratch = ArrayPool<XColor>.Shared.Rent(Math.Max(1, pixels.Length));
+        try
+        {
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var p = pixels[i];
+                scratch[i] = new XColor(p.r, p.g, p.b, p.a);
+            }
+
+            if (texture.mipmaps)
+                TextureUpload.Fill(gpu.Texture, scratch, texture.width, texture.height);
+            else
+                gpu.Texture.SetData(scratch, 0, pixels.Length);
+        }
+        finally
+        {
+            ArrayPool<XColor>.Shared.Return(scratch);
+        }
+
         gpu.Version = texture.version;
         return gpu.Texture;
     }
@@ -171,17 +199,24 @@ internal sealed class GpuResources : IDisposable
         return state;
     }
 
-    /// <summary>Releases the GPU copies whose meshes or textures have been collected. Cheap; call now and then.</summary>
-    public void Sweep()
+    /// <summary>
+    /// Gives back the GPU memory of meshes and textures that have been collected or not drawn for
+    /// <see cref="GpuCopies.DefaultUnusedFrames"/> frames. Cheap (a walk over the copies); call now and then.
+    /// <paramref name="otherBytes"/> is what the caller holds on the GPU besides (the merged batches): when it
+    /// and the copies together have shrunk by a megabyte or more, a software renderer's heap is trimmed.
+    /// </summary>
+    /// <returns>The bytes given back by the copies.</returns>
+    public long Sweep(long otherBytes = 0)
     {
-        for (var i = bySource.Count - 1; i >= 0; i--)
-        {
-            if (bySource[i].Source.TryGetTarget(out _))
-                continue;
-            bySource[i].Gpu.Dispose();
-            bySource[i] = bySource[^1];
-            bySource.RemoveAt(bySource.Count - 1);
-        }
+        var freed = copies.Sweep(Frame);
+        var shrunk = freed + Math.Max(0, otherBytesAtSweep - otherBytes);
+        otherBytesAtSweep = otherBytes;
+        // llvmpipe keeps buffers and textures in the process's C heap, which keeps what is freed for later
+        // (fragmented between what is still in use): an old level's batches and copies, some 10-30 MB, stayed
+        // resident for good, and the next level's are put beside them. Trimming hands the free pages back.
+        if (SoftwareRenderer && canTrim && shrunk >= TrimAfterBytes)
+            canTrim = NativeHeap.TryTrim();
+        return freed;
     }
 
     public void Dispose()
@@ -189,9 +224,7 @@ internal sealed class GpuResources : IDisposable
         foreach (var d in owned)
             d.Dispose();
         owned.Clear();
-        foreach (var (_, gpu) in bySource)
-            gpu.Dispose();
-        bySource.Clear();
+        copies.ReleaseAll();
     }
 
     private sealed class MeshSet
@@ -199,10 +232,44 @@ internal sealed class GpuResources : IDisposable
         public readonly List<GpuMesh> Variants = new(1);
     }
 
-    private sealed class GpuTexture(XTexture texture, bool mipmapped)
+    private sealed class GpuTexture : IGpuCopy
     {
-        public XTexture Texture { get; } = texture;
-        public bool Mipmapped { get; } = mipmapped;
+        public XTexture? Texture { get; set; }
+        public bool Mipmapped { get; set; }
         public int Version { get; set; } = -1;
+        public int LastUsedFrame { get; set; }
+
+        public long Bytes => Texture is { } t ? (long)t.Width * t.Height * 4 * (t.LevelCount > 1 ? 4 : 3) / 3 : 0;
+
+        public void Release()
+        {
+            Texture?.Dispose();
+            Texture = null;
+            Version = -1;
+        }
     }
+}
+
+/// <summary>The C library's heap, where a software renderer keeps GPU buffers and textures.</summary>
+internal static class NativeHeap
+{
+    /// <summary>Hands free pages of the heap back to the system (glibc's malloc_trim); false where there is no such call.</summary>
+    public static bool TryTrim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            _ = MallocTrim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): nothing to trim with.
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 }

@@ -261,6 +261,13 @@ internal sealed class StaticBatches : IDisposable
 
                 member.Batches.Clear();
                 member.Merged = false;
+                // A destroyed renderer never comes back: forgotten now, it no longer keeps its old level alive.
+                if (!member.Renderer.IsAlive())
+                {
+                    members.Remove(member.Renderer);
+                    continue;
+                }
+
                 if (member.Seen == frame && !member.Pending && member.Quiet >= SettleFrames << member.Restless)
                 {
                     member.Pending = true;
@@ -503,6 +510,7 @@ internal sealed class StaticBatches : IDisposable
     /// triangles after <paramref name="indexCount"/>, turned back to front-facing when the matrix mirrors and
     /// without those pointing past the vertices. The arrays must have room.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void AppendWorld(Mesh mesh, int submesh, Matrix4x4 toWorld, Vector2 uvScale, Vector2 uvOffset,
         MeshVertex[] vertices, int vertexStart, int[] indices, ref int indexCount)
     {

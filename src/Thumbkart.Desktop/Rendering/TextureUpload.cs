@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 
@@ -17,36 +19,56 @@ internal static class TextureUpload
     public static void Fill(Texture2D texture, XColor[] pixels, int width, int height)
     {
         texture.SetData(0, null, pixels, 0, width * height);
-        var level = pixels;
-        var w = width;
-        var h = height;
-        for (var mip = 1; mip < texture.LevelCount; mip++)
+        if (texture.LevelCount <= 1)
+            return;
+        // Two borrowed arrays take turns as the level read and the level written.
+        var half = Math.Max(1, width / 2) * Math.Max(1, height / 2);
+        var front = ArrayPool<XColor>.Shared.Rent(half);
+        var back = ArrayPool<XColor>.Shared.Rent(half);
+        try
         {
-            var nw = Math.Max(1, w / 2);
-            var nh = Math.Max(1, h / 2);
-            var next = new XColor[nw * nh];
-            for (var y = 0; y < nh; y++)
+            var level = pixels;
+            var w = width;
+            var h = height;
+            for (var mip = 1; mip < texture.LevelCount; mip++)
             {
-                for (var x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
-                    int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
-                    var a = level[y0 * w + x0];
-                    var b = level[y0 * w + x1];
-                    var c = level[y1 * w + x0];
-                    var d = level[y1 * w + x1];
-                    next[y * nw + x] = new XColor(
-                        (a.R + b.R + c.R + d.R + 2) / 4,
-                        (a.G + b.G + c.G + d.G + 2) / 4,
-                        (a.B + b.B + c.B + d.B + 2) / 4,
-                        (a.A + b.A + c.A + d.A + 2) / 4);
-                }
+                var nw = Math.Max(1, w / 2);
+                var nh = Math.Max(1, h / 2);
+                var next = ReferenceEquals(level, front) ? back : front;
+                Downsample(level, w, h, next, nw, nh);
+                texture.SetData(mip, null, next, 0, nw * nh);
+                level = next;
+                w = nw;
+                h = nh;
             }
+        }
+        finally
+        {
+            ArrayPool<XColor>.Shared.Return(front);
+            ArrayPool<XColor>.Shared.Return(back);
+        }
+    }
 
-            texture.SetData(mip, null, next, 0, next.Length);
-            level = next;
-            w = nw;
-            h = nh;
+    // A 2x2 box filter; an odd edge repeats its last row or column. Optimised at once: it runs on uploads only.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Downsample(XColor[] level, int w, int h, XColor[] next, int nw, int nh)
+    {
+        for (var y = 0; y < nh; y++)
+        {
+            for (var x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
+                int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
+                var a = level[y0 * w + x0];
+                var b = level[y0 * w + x1];
+                var c = level[y1 * w + x0];
+                var d = level[y1 * w + x1];
+                next[y * nw + x] = new XColor(
+                    (a.R + b.R + c.R + d.R + 2) / 4,
+                    (a.G + b.G + c.G + d.G + 2) / 4,
+                    (a.B + b.B + c.B + d.B + 2) / 4,
+                    (a.A + b.A + c.A + d.A + 2) / 4);
+            }
         }
     }
 

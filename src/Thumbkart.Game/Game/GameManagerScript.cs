@@ -71,6 +71,9 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     /// <summary>1 when the player is released, plus 1 for each computer kart entering the finish line.</summary>
     public int iaFinishCount;
 
+    /// <summary>Levels loaded since the game started, the first included (the window's level-change figures count them).</summary>
+    public int levelsLoaded;
+
     /// <summary>The countdown text; its object is hidden outside the countdown.</summary>
     public Text startText = null!;
 
@@ -184,6 +187,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
             levelManagerScript.LoadLevel(datas.level);
             IAsManagerScript.CreateIAs(6);
             CheckSkinUnlock();
+            levelsLoaded++;
         }
         else
         {
