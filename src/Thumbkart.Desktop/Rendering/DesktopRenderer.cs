@@ -49,6 +49,10 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
 
     public void Render(Engine engine)
     {
+        var now = Stopwatch.GetTimestamp();
+        if (lastRenderTicks != 0)
+            flushChoice.Frame(Stopwatch.GetElapsedTime(lastRenderTicks, now).TotalMilliseconds);
+        lastRenderTicks = now;
         clock.Restart();
         frame++;
         var before = device.Metrics.DrawCount;
