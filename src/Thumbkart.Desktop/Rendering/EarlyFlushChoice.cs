@@ -6,7 +6,8 @@ namespace Thumbkart.Desktop.Rendering;
 /// pixels while the main thread goes on; that wins when cores are free (a fifth of the showcase frame on a
 /// quiet machine) and loses when the machine is busy, since the rasteriser threads then take the main
 /// thread's core. So after the warm-up the two ways are tried in turns (off, on, off, on, a few dozen frames
-/// each), the faster by median frame time is kept, and the trial is run again every half minute or so.
+/// each), the faster by median frame time is kept (flushing only when clearly faster), and the trial is
+/// run again every half minute or so.
 /// </summary>
 internal sealed class EarlyFlushChoice
 {
@@ -14,6 +15,9 @@ internal sealed class EarlyFlushChoice
     public const int TrialFrames = 24;
     public const int Trials = 4;
     public const int SettledFrames = 900;
+
+    /// <summary>How much faster (a fraction) the flushed trials must be for the flush to be kept.</summary>
+    public const double Margin = 0.03;
 
     private readonly double[] samples = new double[TrialFrames];
     private readonly double[] medians = new double[Trials];
@@ -46,8 +50,9 @@ internal sealed class EarlyFlushChoice
         Array.Sort(samples);
         medians[trial++] = samples[TrialFrames / 2];
         sampled = 0;
-        // Trials alternate off, on, off, on, so a trend in the load counts against both alike.
-        FlushEarly = Settled ? medians[1] + medians[3] < medians[0] + medians[2] : trial % 2 == 1;
+        // Trials alternate off, on, off, on, so a trend in the load counts against both alike. Flushing must
+        // win clearly: a paced game's frames take the frame time either way, and noise alone should not switch.
+        FlushEarly = Settled ? medians[1] + medians[3] < (medians[0] + medians[2]) * (1.0 - Margin) : trial % 2 == 1;
     }
 
     private void Restart()

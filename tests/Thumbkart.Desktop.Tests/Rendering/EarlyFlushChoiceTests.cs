@@ -23,6 +23,7 @@ public sealed class EarlyFlushChoiceTests
     [Theory]
     [InlineData(14.0, 18.0, true)]   // a quiet machine: flushing early is faster
     [InlineData(24.0, 20.0, false)]  // a busy one: the rasteriser threads take the main thread's core
+    [InlineData(33.0, 33.3, false)]  // a paced game: both meet the frame time, so nothing changes
     public void After_the_warm_up_both_ways_are_tried_in_turns_and_the_faster_is_kept(double withFlush, double without, bool kept)
     {
         var choice = new EarlyFlushChoice();
