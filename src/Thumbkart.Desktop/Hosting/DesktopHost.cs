@@ -34,6 +34,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private double renderMsAfterWarmUp;
     private double trianglesAfterWarmUp;
     private double updateMsAfterWarmUp;
+    private double presentMsAfterWarmUp;
+    private ThreadCpuTimes.Sample? cpuAtWarmUp;
     private readonly LaunchTimeline launch;
     private bool launchReported;
     private bool sessionStarted;
@@ -72,6 +74,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             // Ask for 4x; MonoGame clamps it to what the driver offers.
             e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = multisample ? 4 : 0;
+            // The canvases draw glyph outlines into a texture of their own mid-frame: coming back must not clear the frame.
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         };
 
         Window.AllowUserResizing = true;
@@ -168,6 +172,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The frame time is the time from one frame to the next: it includes the present, where a software
         // renderer does most of its drawing, and with pacing the wait for the next frame.
         var frameMs = framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
+        if (framesDrawn == 60 && options.BenchmarkFrames is not null)
+            cpuAtWarmUp = ThreadCpuTimes.Read();
         if (framesDrawn > 60)
         {
             renderMsAfterWarmUp += session.LastRenderMs;
@@ -202,7 +208,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 $"({GraphicsDevice.Adapter.Description}, {GraphicsDevice.PresentationParameters.MultiSampleCount}x multisampling): " +
                 $"median {statistics.PercentileMs(0.5):0.00} ms, p99 {statistics.PercentileMs(0.99):0.00} ms; " +
                 $"after the first 60 frames median {statistics.PercentileMs(0.5, 60):0.00} ms, p99 {statistics.PercentileMs(0.99, 60):0.00} ms " +
-                $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms), " +
+                $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms, present {presentMsAfterWarmUp / warm:0.00} ms), " +
+                $"{CpuFigures(warm)}" +
                 $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
                 $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {levelChanges.Summary()}"));
             Exit();
@@ -242,7 +249,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        var start = clock.ElapsedTicks;
         base.EndDraw();
+        // The present waits for a software rasteriser to finish the frame, then copies it to the window.
+        if (framesDrawn > 60)
+            presentMsAfterWarmUp += (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         if (sessionStarted && !launchReported)
             NoteLaunch();
     }
@@ -268,6 +279,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (disposing)
             session.Dispose();
         base.Dispose(disposing);
+    }
+
+    // CPU time a frame after warm-up of the main thread and of llvmpipe's rasteriser threads, where /proc tells.
+    private string CpuFigures(double warm)
+    {
+        if (cpuAtWarmUp is not { } before || ThreadCpuTimes.Read() is not { } now)
+            return "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"CPU a frame: main thread {(now.MainMs - before.MainMs) / warm:0.0} ms, rasteriser threads {(now.RasteriserMs - before.RasteriserMs) / warm:0.0} ms, ");
     }
 
     private void ApplyFrameRate()

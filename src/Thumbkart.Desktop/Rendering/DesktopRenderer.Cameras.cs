@@ -37,6 +37,11 @@ internal sealed partial class DesktopRenderer
     private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
 
+    private readonly Dictionary<SamplerState, SamplerState> nearestMip = [];
+    private bool cheapFiltering;
+    private GlFlush? flusher;
+    private readonly EarlyFlushChoice flushChoice = new();
+    private long lastRenderTicks;
     private BasicEffect meshEffect = null!;
     private BasicEffect spriteEffect = null!;
     private RasterizerState cullCounterClockwise = null!;
@@ -63,6 +68,10 @@ internal sealed partial class DesktopRenderer
         cullNone = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.None, MultiSampleAntiAlias = true };
         scissor = new RasterizerState { CullMode = Microsoft.Xna.Framework.Graphics.CullMode.None, ScissorTestEnable = true };
         textures = new XTextureSet(device);
+        // THUMBKART_TRILINEAR=1 and THUMBKART_NO_EARLY_FLUSH=1 keep the GPU's way on a CPU rasteriser, for comparisons.
+        cheapFiltering = resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_TRILINEAR"));
+        if (resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_EARLY_FLUSH")))
+            flusher = GlFlush.Find();
     }
 
     private void DisposeDrawing()
@@ -74,6 +83,8 @@ internal sealed partial class DesktopRenderer
         cullNone.Dispose();
         scissor.Dispose();
         textures.Dispose();
+        foreach (var state in nearestMip.Values)
+            state.Dispose();
     }
 
     public void Cull(Camera camera)
@@ -325,6 +336,11 @@ internal sealed partial class DesktopRenderer
         device.BlendState = BlendState.Opaque;
         opaque.Sort(opaqueOrder);
         DrawMeshes(opaque, invert);
+        // A CPU rasteriser starts on what it has been given only at a flush: handing it the opaque meshes of
+        // the window's camera now lets its threads fill them in while this thread goes on with the shadows,
+        // glass, particles, the other cameras and the canvases (when that pays: see EarlyFlushChoice).
+        if (flusher is not null && flushChoice.FlushEarly && viewport.Width >= pp.BackBufferWidth && viewport.Height >= pp.BackBufferHeight)
+            flusher.Flush();
 
         // Shadows lie on the opaque ground and under glass and smoke.
         device.RasterizerState = cullNone;
@@ -483,7 +499,7 @@ internal sealed partial class DesktopRenderer
                 e.FogEnabled = material.Fog && world.settings.fog;
                 e.TextureEnabled = material.Texture is not null;
                 e.Texture = material.Texture;
-                device.SamplerStates[0] = material.Sampler;
+                device.SamplerStates[0] = SamplerFor(material.Sampler);
                 if (material.Blend != BlendState.Opaque)
                     device.BlendState = material.Blend;
             }
@@ -501,6 +517,28 @@ internal sealed partial class DesktopRenderer
             e.CurrentTechnique.Passes[0].Apply();
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, triangles);
         }
+    }
+
+    // On a CPU rasteriser a trilinear texture is filtered bilinearly from the nearest mip level: blending two
+    // levels made texturing about a third dearer per pixel, and the difference does not show at the game's
+    // texture scales (a race frame: a few thousand pixels differ by a few levels, along mip boundaries).
+    private SamplerState SamplerFor(SamplerState wanted)
+    {
+        if (!cheapFiltering || wanted.Filter != TextureFilter.Linear)
+            return wanted;
+        if (!nearestMip.TryGetValue(wanted, out var cheap))
+        {
+            cheap = new SamplerState
+            {
+                Filter = TextureFilter.LinearMipPoint,
+                AddressU = wanted.AddressU,
+                AddressV = wanted.AddressV,
+                AddressW = wanted.AddressW,
+            };
+            nearestMip[wanted] = cheap;
+        }
+
+        return cheap;
     }
 
     // Mirroring (by the camera or by a negative scale) reverses the on-screen winding, so the other face is culled.

@@ -62,6 +62,10 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
 
     public void Render(Engine engine)
     {
+        var now = Stopwatch.GetTimestamp();
+        if (lastRenderTicks != 0)
+            flushChoice.Frame(Stopwatch.GetElapsedTime(lastRenderTicks, now).TotalMilliseconds);
+        lastRenderTicks = now;
         clock.Restart();
         frame++;
         resources.Frame = frame;

@@ -92,6 +92,19 @@ internal static class RendererProbe
         }
     }
 
+    /// <summary>An OpenGL entry point of the current context through SDL (as MonoGame finds its own), or zero.</summary>
+    internal static IntPtr GlProcAddress(string name)
+    {
+        try
+        {
+            return TryLoadSdl(out var sdl) ? Export<GetProcAddressFn>(sdl, "SDL_GL_GetProcAddress")(name) : IntPtr.Zero;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
     private static bool TryLoadSdl(out IntPtr handle)
     {
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]

@@ -21,6 +21,8 @@ namespace Thumbkart.Desktop.Ui;
 internal sealed class UiRenderer : ICanvasPass, IDisposable
 {
     private readonly UiQuadBatch batch;
+    private readonly OutlineAtlas outlines;
+    private readonly List<(GlyphQuad Glyph, float Radius)> missing = [];
     private readonly GpuResources textures;
     private readonly UiFonts fonts;
     private readonly List<Graphic> graphics = [];
@@ -60,6 +62,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     {
         ArgumentNullException.ThrowIfNull(device);
         batch = new UiQuadBatch(device);
+        outlines = new OutlineAtlas(device);
         textures = new GpuResources(device);
         fonts = new UiFonts(device, new FontResolver(probe ?? new SystemFontProbe()), report);
     }
@@ -249,41 +252,89 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         {
             var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
             var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
-            for (int s = 0; s < ring.Length; s++)
-            {
-                Emit(glyphs, toScreen, ring[s], Pass.Outline, outline, look.outlineWidth);
-            }
+            EmitOutlines(glyphs, toScreen, ring, outline, look.outlineWidth);
         }
 
         Emit(glyphs, toScreen, Vector2.Zero, Pass.Face, default, 0f);
     }
 
+    /// <summary>
+    /// Each glyph's outline as one quad from the outline atlas; a glyph the atlas cannot hold (the built-in
+    /// font's cells) is stamped at every ring step instead. One flat colour blended over itself gives the
+    /// same picture in any order, so the two kinds may mix.
+    /// </summary>
+    private void EmitOutlines(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2[] ring, XnaColor outline, float outlineWidth)
+    {
+        missing.Clear();
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            var radius = OutlineRadius(q, outlineWidth);
+            if (OutlineAtlas.SourceRect(q, out _, out _, out _, out _) && !outlines.TryGet(q, radius, ring.Length, out _))
+            {
+                missing.Add((q, radius));
+            }
+        }
+
+        if (missing.Count > 0)
+        {
+            // Drawing into the atlas switches the render target: what is batched goes first.
+            batch.Flush();
+            outlines.Draw(missing, ring);
+        }
+
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            var radius = OutlineRadius(q, outlineWidth);
+            if (outlines.Texture is { } atlas && outlines.TryGet(q, radius, ring.Length, out var entry))
+            {
+                var min = q.Min - new Vector2(entry.Margin);
+                var max = q.Max + new Vector2(entry.Margin);
+                batch.Add(atlas, Map(min.X, min.Y, toScreen), Map(max.X, min.Y, toScreen), Map(min.X, max.Y, toScreen), Map(max.X, max.Y, toScreen),
+                    entry.UvMin.X, entry.UvMin.Y, entry.UvMax.X, entry.UvMax.Y, outline, outline);
+                continue;
+            }
+
+            for (int s = 0; s < ring.Length; s++)
+            {
+                EmitOne(q, toScreen, ring[s], Pass.Outline, outline, outlineWidth);
+            }
+        }
+    }
+
+    private float OutlineRadius(in GlyphQuad q, float outlineWidth) => MathF.Max(1f, outlineWidth * pieceInfo[q.Piece].Size);
+
     private void Emit(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
     {
         for (int i = 0; i < glyphs.Count; i++)
         {
-            var q = glyphs[i];
-            var info = pieceInfo[q.Piece];
-            var offset = pass switch
-            {
-                Pass.Shadow => direction * info.Size,
-                Pass.Outline => direction * MathF.Max(1f, outlineWidth * info.Size),
-                _ => Vector2.Zero,
-            };
-            var min = q.Min + offset;
-            var max = q.Max + offset;
-            XnaColor top = flat;
-            XnaColor bottom = flat;
-            if (pass == Pass.Face)
-            {
-                float span = info.GradientBottom - info.GradientTop;
-                top = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((min.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
-                bottom = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((max.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
-            }
-
-            batch.Add(q.Texture, Map(min.X, min.Y, toScreen), Map(max.X, min.Y, toScreen), Map(min.X, max.Y, toScreen), Map(max.X, max.Y, toScreen),
-                q.UvMin.X, q.UvMin.Y, q.UvMax.X, q.UvMax.Y, top, bottom);
+            EmitOne(glyphs[i], toScreen, direction, pass, flat, outlineWidth);
         }
+    }
+
+    private void EmitOne(in GlyphQuad q, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
+    {
+        var info = pieceInfo[q.Piece];
+        var offset = pass switch
+        {
+            Pass.Shadow => direction * info.Size,
+            Pass.Outline => direction * MathF.Max(1f, outlineWidth * info.Size),
+            _ => Vector2.Zero,
+        };
+        var min = q.Min + offset;
+        var max = q.Max + offset;
+        XnaColor top = flat;
+        XnaColor bottom = flat;
+        if (pass == Pass.Face)
+        {
+            float span = info.GradientBottom - info.GradientTop;
+            top = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((min.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
+            bottom = span > 0f ? XnaColor.Lerp(info.Top, info.Bottom, Math.Clamp((max.Y - info.GradientTop) / span, 0f, 1f)) : info.Top;
+        }
+
+        batch.Add(q.Texture, Map(min.X, min.Y, toScreen), Map(max.X, min.Y, toScreen), Map(min.X, max.Y, toScreen), Map(max.X, max.Y, toScreen),
+            q.UvMin.X, q.UvMin.Y, q.UvMax.X, q.UvMax.Y, top, bottom);
     }
 
     private static Vector2[] Ring(int steps)
@@ -385,6 +436,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        outlines.Dispose();
         fonts.Dispose();
         textures.Dispose();
     }

@@ -86,9 +86,12 @@ public static class ShowcaseScene
     {
         var texture = TextureFactory.Checker(128, 8, Color.FromHex("#7FB069"), Color.FromHex("#5E8C4A"), "Checker");
         var ground = new GameObject(engine, "Ground");
-        ground.transform.position = new Vector3(0f, 0f, 20f);
-        ground.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(160f, 40);
-        var material = new Material("Ground") { mainTexture = texture, mainTextureScale = new Vector2(20f, 20f) };
+        // From just behind what the main camera sees (its lowest ray meets the ground at z = -4) to past the
+        // fog's end: ground behind the camera or under the stage would only be transformed and clipped away
+        // (and the stage's cameras drew all of it twice more). Four-unit cells and eight units a checker repeat.
+        ground.transform.position = new Vector3(0f, 0f, 40f);
+        ground.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(new Vector2(160f, 120f), 40, 30);
+        var material = new Material("Ground") { mainTexture = texture, mainTextureScale = new Vector2(20f, 15f) };
         ground.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
@@ -376,9 +379,9 @@ public static class ShowcaseScene
     {
         // Plainly lopsided, so a mirrored view cannot pass for the plain one.
         var floor = new GameObject(engine, "Stage floor");
-        // Just above the big ground, whose far edge runs under the stage.
+        // A little above the ground plane (the big ground ends before the stage).
         floor.transform.position = StageCenter + new Vector3(0f, 0.02f, 0f);
-        floor.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(12f, 4);
+        floor.AddComponent<MeshFilter>().sharedMesh = ShowcaseShapes.Ground(new Vector2(12f), 4, 4);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material("Stage floor") { color = Color.FromHex("#8D99AE") };
 
         var tower = new GameObject(engine, "Stage tower");

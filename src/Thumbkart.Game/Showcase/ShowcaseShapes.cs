@@ -36,12 +36,12 @@ internal static class ShowcaseShapes
     }
 
     /// <summary>
-    /// A flat square facing up, cut into tiles: fog is computed per vertex, so a big face needs vertices near the eye.
+    /// A flat rectangle facing up, cut into tiles: fog is computed per vertex, so a big face needs vertices near the eye.
     /// </summary>
-    public static Mesh Ground(float size, int divisions)
+    public static Mesh Ground(Vector2 size, int divisionsX, int divisionsZ)
     {
         var b = new MeshBuilder();
-        b.AddPlane(Vector3.Zero, new Vector2(size), divisions, divisions);
+        b.AddPlane(Vector3.Zero, size, divisionsX, divisionsZ);
         return b.ToMesh("Ground");
     }
 
