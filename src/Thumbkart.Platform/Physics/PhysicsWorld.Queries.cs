@@ -36,10 +36,13 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var tree = world.DynamicTree;
-        bool hit = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin, unit, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : tree.RayCast(origin, unit, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        bool hit = CastRay(world.DynamicTree, origin, unit, maxDistance, out var proxy, out var normal, out float lambda);
+        if (QueriesParked(layerMask) && !anyHitFound
+            && CastRay(parkedTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
+        {
+            (hit, proxy, normal, lambda) = (true, parkedProxy, parkedNormal, parkedLambda);
+        }
+
         if (!hit || OwnerOf(proxy) is not { } collider)
         {
             return false;
@@ -85,12 +88,14 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var tree = world.DynamicTree;
-        JVector from = origin;
-        JVector along = unit;
-        bool hit = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastSphere(radius, in from, in along, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            : tree.SweepCastSphere(radius, in from, in along, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        bool hit = CastSphere(world.DynamicTree, radius, origin, unit, maxDistance, out var proxy, out var pointB, out var normal, out float lambda);
+        if (QueriesParked(layerMask) && !anyHitFound
+            && CastSphere(parkedTree, radius, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedPoint,
+                out var parkedNormal, out float parkedLambda))
+        {
+            (hit, proxy, pointB, normal, lambda) = (true, parkedProxy, parkedPoint, parkedNormal, parkedLambda);
+        }
+
         if (!hit || OwnerOf(proxy) is not { } collider)
         {
             return false;
@@ -125,6 +130,18 @@ public sealed partial class PhysicsWorld
     }
 
     private void BeginAnyHit() => anyHitWillDo = true;
+
+    private bool CastRay(DynamicTree tree, JVector origin, JVector unit, float maxDistance, out IDynamicTreeProxy? proxy,
+        out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, unit, rayPre, rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, unit, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+
+    private bool CastSphere(DynamicTree tree, float radius, JVector from, JVector along, float maxDistance, out IDynamicTreeProxy? proxy,
+        out JVector pointB, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, in from, in along, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda)
+            : tree.SweepCastSphere(radius, in from, in along, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every collider on the layers of <paramref name="layerMask"/>
@@ -166,6 +183,10 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         var sink = new CandidateSink(candidates);
         world.DynamicTree.Query(ref sink, in box);
+        if (QueriesParked(layerMask))
+        {
+            parkedTree.Query(ref sink, in box);
+        }
 
         int stamp = ++queryStamp;
         int found = 0;

@@ -109,6 +109,8 @@ public sealed partial class PhysicsWorld : IDisposable
             rigidbodies[i].BeforeStep(dt);
         }
 
+        UpdateReach();
+
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
         DetectKinematicTriggers();
@@ -345,6 +347,11 @@ public sealed partial class PhysicsWorld : IDisposable
             // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
             // border piece and road triangle would be refreshed each step.
             world.ForceSleepIsland(body.Island);
+            c.SyncedVersion = t.version;
+            c.SyncedScale = scale;
+            c.Attached = true;
+            Repark(c);
+            return;
         }
         else
         {
@@ -362,6 +369,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
+        Unpark(c);
         if (c.StaticBody is not null)
         {
             world.Remove(c.StaticBody);
@@ -399,6 +407,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings one collider's shapes and body up to date with its transform and settings.</summary>
     private void Refresh(Collider c)
     {
+        // The library moves and re-files only shapes in its own tree.
+        Unpark(c);
         var t = c.transform;
         if (!c.Attached || c.Host != FindHost(c))
         {
@@ -451,6 +461,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.SyncedVersion = t.version;
+        Repark(c);
     }
 
     private static void PlaceOnHost(Collider c, Rigidbody host, Vector3 scale)
