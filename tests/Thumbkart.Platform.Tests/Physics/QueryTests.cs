@@ -75,6 +75,23 @@ public sealed class QueryTests
         Assert.Equal(10f + crossing, hit.distance, 0.02f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void A_ray_meets_a_box_turned_45_degrees_on_the_face_it_enters(float offset)
+    {
+        // Its faces' normals are (±1, 0, ±1)/√2; off the middle line the ray enters through the face nearer its side.
+        using var scene = new PhysicsScene();
+        var box = scene.StaticBox(new Vector3(10, 0, 0), new Vector3(2, 2, 2));
+        box.transform.rotation = Rotations.Euler(0, 45, 0);
+
+        Assert.True(scene.World.Raycast(new Vector3(0, 0, offset), Vector3.UnitX, out var hit));
+        float expected = 10f + MathF.Abs(offset) - MathF.Sqrt(2f);
+        Assert.Equal(expected, hit.distance, Tolerance);
+        AssertClose(Vector3.Normalize(new Vector3(-1, 0, MathF.Sign(offset))), hit.normal);
+        Assert.False(scene.World.Raycast(new Vector3(0, 0, 2f), Vector3.UnitX));
+    }
+
     [Fact]
     public void Ray_from_above_hits_mesh_ground_but_not_from_below()
     {
