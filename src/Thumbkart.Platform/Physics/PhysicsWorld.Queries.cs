@@ -88,12 +88,17 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        bool hit = CastSphere(world.DynamicTree, radius, origin, unit, maxDistance, out var proxy, out var pointB, out var normal, out float lambda);
-        if (QueriesParked(layerMask) && !anyHitFound
-            && CastSphere(parkedTree, radius, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedPoint,
-                out var parkedNormal, out float parkedLambda))
+        // Where any hit will do, the parked ground goes first: a probe skimming the road meets it at once and the
+        // other tree is never walked.
+        bool parked = QueriesParked(layerMask);
+        bool groundFirst = parked && anyHitWillDo;
+        bool hit = CastSphere(groundFirst ? parkedTree : world.DynamicTree, radius, origin, unit, maxDistance,
+            out var proxy, out var pointB, out var normal, out float lambda);
+        if (parked && !anyHitFound
+            && CastSphere(groundFirst ? world.DynamicTree : parkedTree, radius, origin, unit, hit ? lambda : maxDistance,
+                out var otherProxy, out var otherPoint, out var otherNormal, out float otherLambda))
         {
-            (hit, proxy, pointB, normal, lambda) = (true, parkedProxy, parkedPoint, parkedNormal, parkedLambda);
+            (hit, proxy, pointB, normal, lambda) = (true, otherProxy, otherPoint, otherNormal, otherLambda);
         }
 
         if (!hit || OwnerOf(proxy) is not { } collider)

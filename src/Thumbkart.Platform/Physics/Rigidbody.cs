@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -23,9 +22,6 @@ public sealed class Rigidbody : Behaviour
     private Vector3 pendingAngularVelocity;
     private Vector3 acceleration;
     private Vector3 velocityChange;
-
-    // Distance a step may carry the body before continuous detection is needed; NaN until measured from the shapes.
-    private float ccdReach = float.NaN;
 
     /// <summary>The simulated body while the component is in the world.</summary>
     internal RigidBody? Body;
@@ -110,12 +106,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>
-    /// Continuous detection keeps a fast body from tunnelling through thin walls, at some cost. It runs on the steps
-    /// where the body travels more than half its smallest size (for a body that keeps its height, its smallest
-    /// horizontal size): slower than that, a wall the body runs into still holds its centre on the near side, and
-    /// the plain contact pushes it back.
-    /// </summary>
+    /// <summary>Continuous detection keeps a fast body from tunnelling through thin walls, at some cost.</summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detection;
@@ -125,7 +116,6 @@ public sealed class Rigidbody : Behaviour
             if (Body is not null)
             {
                 Body.EnableCcd = value == CollisionDetectionMode.Continuous;
-                ccdReach = float.NaN;
             }
         }
     }
@@ -266,7 +256,6 @@ public sealed class Rigidbody : Behaviour
         {
             body.SetMassInertia(bodyMass);
             MassDirty = false;
-            ccdReach = float.NaN;
         }
 
         if (kinematic)
@@ -281,20 +270,6 @@ public sealed class Rigidbody : Behaviour
             body.Velocity = (Vector3)body.Velocity + acceleration * dt + velocityChange;
             acceleration = Vector3.Zero;
             velocityChange = Vector3.Zero;
-        }
-
-        if (detection == CollisionDetectionMode.Continuous)
-        {
-            if (float.IsNaN(ccdReach))
-            {
-                ccdReach = HalfSmallestSize(body);
-            }
-
-            bool fast = ((Vector3)body.Velocity).LengthSquared() * dt * dt > ccdReach * ccdReach;
-            if (body.EnableCcd != fast)
-            {
-                body.EnableCcd = fast;
-            }
         }
 
         float linear = linearDrag * dt;
@@ -318,28 +293,6 @@ public sealed class Rigidbody : Behaviour
         {
             body.SetActivationState(true);
         }
-    }
-
-    /// <summary>Half the smallest size of the body's shapes in its own frame; only the horizontal sizes when it keeps its height.</summary>
-    private float HalfSmallestSize(RigidBody body)
-    {
-        float smallest = float.PositiveInfinity;
-        var identity = JQuaternion.Identity;
-        var origin = JVector.Zero;
-        var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            shapes[i].CalculateBoundingBox(identity, origin, out JBoundingBox box);
-            var size = (Vector3)(box.Max - box.Min);
-            smallest = MathF.Min(smallest, MathF.Min(size.X, size.Z));
-            if (!KeepsItsHeight)
-            {
-                smallest = MathF.Min(smallest, size.Y);
-            }
-        }
-
-        // No shapes: nothing to tunnel with, but keep the detection on rather than guess.
-        return float.IsPositiveInfinity(smallest) ? 0f : 0.5f * smallest;
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
