@@ -145,7 +145,18 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
-            SetPose(rb.Body!, t.position, t.rotation);
+            if (rb.TurnsOnlyByCode && (Vector3)rb.Body!.Position == t.position)
+            {
+                // A kart turned by its steering: the library's setter would re-file the body in its tree (and its
+                // world inertia, which a body that cannot turn never uses) at every query in between; the step
+                // re-files it at its end anyway.
+                rb.Body.Data.Orientation = t.rotation;
+            }
+            else
+            {
+                SetPose(rb.Body!, t.position, t.rotation);
+            }
+
             rb.SyncedVersion = t.version;
         }
 

@@ -125,6 +125,9 @@ public sealed class Rigidbody : Behaviour
         (frozen & (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ))
         == (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ);
 
+    /// <summary>True for a dynamic body whose every rotation is frozen: contacts never turn it, only code does.</summary>
+    internal bool TurnsOnlyByCode => !kinematic && (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+
     public bool freezeRotation
     {
         get => (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
