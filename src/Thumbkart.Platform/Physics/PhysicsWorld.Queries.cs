@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
 
         bool hit = CastRay(world.DynamicTree, origin, unit, maxDistance, out var proxy, out var normal, out float lambda);
         if (QueriesParked(layerMask) && !anyHitFound
-            && CastRay(parkedTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
+            && CastRay(parking.DynamicTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
         {
             (hit, proxy, normal, lambda) = (true, parkedProxy, parkedNormal, parkedLambda);
         }
@@ -92,10 +92,10 @@ public sealed partial class PhysicsWorld
         // other tree is never walked.
         bool parked = QueriesParked(layerMask);
         bool groundFirst = parked && anyHitWillDo;
-        bool hit = CastSphere(groundFirst ? parkedTree : world.DynamicTree, radius, origin, unit, maxDistance,
+        bool hit = CastSphere(groundFirst ? parking.DynamicTree : world.DynamicTree, radius, origin, unit, maxDistance,
             out var proxy, out var pointB, out var normal, out float lambda);
         if (parked && !anyHitFound
-            && CastSphere(groundFirst ? world.DynamicTree : parkedTree, radius, origin, unit, hit ? lambda : maxDistance,
+            && CastSphere(groundFirst ? world.DynamicTree : parking.DynamicTree, radius, origin, unit, hit ? lambda : maxDistance,
                 out var otherProxy, out var otherPoint, out var otherNormal, out float otherLambda))
         {
             (hit, proxy, pointB, normal, lambda) = (true, otherProxy, otherPoint, otherNormal, otherLambda);
@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(ref sink, in box);
         if (QueriesParked(layerMask))
         {
-            parkedTree.Query(ref sink, in box);
+            parking.DynamicTree.Query(ref sink, in box);
         }
 
         int stamp = ++queryStamp;

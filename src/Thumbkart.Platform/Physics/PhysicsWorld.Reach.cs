@@ -1,5 +1,4 @@
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,10 +6,12 @@ namespace Thumbkart.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Static shapes no moving body can reach are kept in a tree of their own, which only the queries read. In a race
-    // every kart keeps its height, so the road's triangles (some 1,400) lie below every kart and never meet one:
-    // in the library's tree they made every kart's re-filing, pair search and continuous sweep wade through them.
-    private readonly DynamicTree parkedTree = new(static (_, _) => false);
+    // Static colliders no moving body can reach have their bodies in a second library world that is never stepped and
+    // that only the queries read. In a race every kart keeps its height, so the road's triangles (some 1,400) lie below
+    // every kart and never meet one: in the stepped world's tree they made every kart's re-filing, pair search and
+    // continuous sweep wade through them. A collider is built straight into the world it belongs in, so a level's
+    // road is filed once when it comes and taken out once when it goes.
+    private readonly World parking = new();
     private readonly List<Band> bands = new();
     private readonly List<Collider> parkedColliders = new();
 
@@ -55,7 +56,13 @@ public sealed partial class PhysicsWorld
         if (free)
         {
             bandsValid = false;
-            UnparkAll();
+
+            // Backwards: each one leaves the list as it goes back into the stepped world.
+            for (int i = parkedColliders.Count - 1; i >= 0; i--)
+            {
+                Rehost(parkedColliders[i]);
+            }
+
             return;
         }
 
@@ -76,7 +83,11 @@ public sealed partial class PhysicsWorld
         bandsValid = true;
         for (int i = 0; i < colliders.Count; i++)
         {
-            Repark(colliders[i]);
+            var c = colliders[i];
+            if (c.Attached && c.Host is null && c.Parked != (c.Shapes.Count > 0 && OutOfReach(c)))
+            {
+                Rehost(c);
+            }
         }
     }
 
@@ -109,35 +120,17 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Parks a static collider that no band reaches, or brings a parked one back that a band now reaches.</summary>
-    private void Repark(Collider c)
+    /// <summary>Whether a static collider lies wholly above or below every band (false while no bands hold).</summary>
+    private bool OutOfReach(Collider c)
     {
-        bool outOfReach = bandsValid && c.Attached && c.StaticBody is { } body && c.Shapes.Count > 0 && body.Contacts.Count == 0
-                          && OutOfEveryBand(c);
-        if (outOfReach != c.Parked)
+        if (!bandsValid)
         {
-            if (outOfReach)
-            {
-                Park(c);
-            }
-            else
-            {
-                Unpark(c);
-            }
-        }
-    }
-
-    private bool OutOfEveryBand(Collider c)
-    {
-        float min = float.PositiveInfinity;
-        float max = float.NegativeInfinity;
-        for (int i = 0; i < c.Shapes.Count; i++)
-        {
-            var box = c.Shapes[i].WorldBoundingBox;
-            min = MathF.Min(min, box.Min.Y);
-            max = MathF.Max(max, box.Max.Y);
+            return false;
         }
 
+        var box = c.bounds;
+        float min = box.min.Y;
+        float max = box.max.Y;
         for (int i = 0; i < bands.Count; i++)
         {
             if (max >= bands[i].Min - HeightBandFilter.Margin && min <= bands[i].Max + HeightBandFilter.Margin)
@@ -149,36 +142,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void Park(Collider c)
+    private void NoteParked(Collider c)
     {
-        var tree = world.DynamicTree;
-        for (int i = 0; i < c.Shapes.Count; i++)
-        {
-            var shape = c.Shapes[i];
-            tree.RemoveProxy(shape);
-            parkedTree.AddProxy(shape, false);
-        }
-
         c.Parked = true;
         c.IndexInParked = parkedColliders.Count;
         parkedColliders.Add(c);
         parkedLayers |= 1 << c.gameObject.layer;
     }
 
-    /// <summary>Puts a parked collider's shapes back into the library's tree, as they were (asleep, static).</summary>
-    private void Unpark(Collider c)
+    private void ForgetParked(Collider c)
     {
         if (!c.Parked)
         {
             return;
-        }
-
-        var tree = world.DynamicTree;
-        for (int i = 0; i < c.Shapes.Count; i++)
-        {
-            var shape = c.Shapes[i];
-            parkedTree.RemoveProxy(shape);
-            tree.AddProxy(shape, false);
         }
 
         c.Parked = false;
@@ -194,14 +170,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < parkedColliders.Count; i++)
         {
             parkedLayers |= 1 << parkedColliders[i].gameObject.layer;
-        }
-    }
-
-    private void UnparkAll()
-    {
-        for (int i = parkedColliders.Count - 1; i >= 0; i--)
-        {
-            Unpark(parkedColliders[i]);
         }
     }
 

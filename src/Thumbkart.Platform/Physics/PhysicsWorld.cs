@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         disposed = true;
         world.Dispose();
+        parking.Dispose();
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
@@ -345,7 +346,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, scale);
         if (host is null)
         {
-            var body = world.CreateRigidBody();
+            // Out of every moving body's reach, the body goes to the parking world, which only queries read.
+            bool park = c.Shapes.Count > 0 && OutOfReach(c);
+            var body = (park ? parking : world).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.Position = t.position;
@@ -357,12 +360,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
             // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
             // border piece and road triangle would be refreshed each step.
-            world.ForceSleepIsland(body.Island);
-            c.SyncedVersion = t.version;
-            c.SyncedScale = scale;
-            c.Attached = true;
-            Repark(c);
-            return;
+            (park ? parking : world).ForceSleepIsland(body.Island);
+            if (park)
+            {
+                NoteParked(c);
+            }
         }
         else
         {
@@ -380,10 +382,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
-        Unpark(c);
         if (c.StaticBody is not null)
         {
-            world.Remove(c.StaticBody);
+            (c.Parked ? parking : world).Remove(c.StaticBody);
+            ForgetParked(c);
             c.StaticBody = null;
             c.CachedTransform.staticColliderCount--;
         }
@@ -418,8 +420,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings one collider's shapes and body up to date with its transform and settings.</summary>
     private void Refresh(Collider c)
     {
-        // The library moves and re-files only shapes in its own tree.
-        Unpark(c);
         var t = c.transform;
         if (!c.Attached || c.Host != FindHost(c))
         {
@@ -462,7 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 var shape = c.Shapes[i];
                 shape.UpdateWorldBoundingBox(0f);
-                world.DynamicTree.Update(shape);
+                (c.Parked ? parking : world).DynamicTree.Update(shape);
             }
 
             if (c.Host is not null)
@@ -472,7 +472,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.SyncedVersion = t.version;
-        Repark(c);
+        if (c.Host is null && c.Parked != (c.Shapes.Count > 0 && OutOfReach(c)))
+        {
+            Rehost(c);
+        }
     }
 
     private static void PlaceOnHost(Collider c, Rigidbody host, Vector3 scale)
