@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        sweepCentre = origin;
+        sweepSkipRadiusSq = radius > StartSlack ? (radius - StartSlack) * (radius - StartSlack) : 0f;
+
         // Where any hit will do, the parked ground goes first: a probe skimming the road meets it at once and the
         // other tree is never walked.
         bool parked = QueriesParked(layerMask);
@@ -169,7 +172,7 @@ public sealed partial class PhysicsWorld
     private void InitQueries()
     {
         rayPre = AcceptProxy;
-        sweepPre = AcceptProxy;
+        sweepPre = AcceptSweptProxy;
         rayPost = result => Counts(result.Lambda);
         sweepPost = result => Counts(result.Lambda);
     }
@@ -303,6 +306,30 @@ public sealed partial class PhysicsWorld
             QueryTriggerInteraction.Collide => true,
             _ => queriesHitTriggers,
         };
+    }
+
+    // A sphere cast skips what its sphere starts in (the library reports those at 0, which the post-filter refuses).
+    // A triangle clearly inside the sphere at the start is refused before the library sweeps it: a probe that starts
+    // in the road would otherwise sweep every road triangle under it, for nothing. Within the slack of the radius it
+    // is left to the sweep.
+    private const float StartSlack = 1e-3f;
+    private Vector3 sweepCentre;
+    private float sweepSkipRadiusSq;
+
+    private bool AcceptSweptProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy))
+        {
+            return false;
+        }
+
+        if (proxy is not TriangleShape triangle || sweepSkipRadiusSq <= 0f)
+        {
+            return true;
+        }
+
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        return Vector3.DistanceSquared(sweepCentre, ShapeMath.ClosestPointOnTriangle(sweepCentre, a, b, c)) >= sweepSkipRadiusSq;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => !anyHitFound && OwnerOf(proxy) is { } c && Accept(c);

@@ -444,3 +444,26 @@ public sealed class QueryTests
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 }
+
+public sealed class ClosestPointOnTriangleTests
+{
+    public static TheoryData<Vector3, Vector3> PointsAroundATriangle => new()
+    {
+        // The triangle (0,0,0), (4,0,0), (0,0,4), with points in each region around it.
+        { new Vector3(1, 3, 1), new Vector3(1, 0, 1) },     // above the face
+        { new Vector3(-1, 2, -1), Vector3.Zero },           // beyond corner a
+        { new Vector3(6, 1, -1), new Vector3(4, 0, 0) },    // beyond corner b
+        { new Vector3(-1, -1, 6), new Vector3(0, 0, 4) },   // beyond corner c
+        { new Vector3(2, 1, -3), new Vector3(2, 0, 0) },    // beyond edge ab
+        { new Vector3(-3, 0, 2), new Vector3(0, 0, 2) },    // beyond edge ac
+        { new Vector3(3, 5, 3), new Vector3(2, 0, 2) },     // beyond edge bc
+    };
+
+    [Theory]
+    [MemberData(nameof(PointsAroundATriangle))]
+    public void Finds_the_nearest_point_in_every_region(Vector3 p, Vector3 expected)
+    {
+        var nearest = ShapeMath.ClosestPointOnTriangle(p, Vector3.Zero, new Vector3(4, 0, 0), new Vector3(0, 0, 4));
+        Assert.True(Vector3.Distance(expected, nearest) < 1e-4f, $"{nearest} instead of {expected}");
+    }
+}
