@@ -74,6 +74,10 @@ public abstract class Collider : Behaviour
     internal Vector3 SyncedScale;
     internal int QueryStamp;
 
+    /// <summary>True while the shapes sit in the world's tree of static shapes no moving body can reach.</summary>
+    internal bool Parked;
+    internal int IndexInParked = -1;
+
     /// <summary>False for shapes that only make sense as static geometry (triangle meshes).</summary>
     internal virtual bool CanJoinRigidbody => true;
 

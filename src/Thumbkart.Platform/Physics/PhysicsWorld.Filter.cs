@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private sealed class HeightBandFilter : IBroadPhaseFilter
     {
         // Well above any contact tolerance, well below the kart's clearance over the road.
-        private const float Margin = 0.05f;
+        internal const float Margin = 0.05f;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {

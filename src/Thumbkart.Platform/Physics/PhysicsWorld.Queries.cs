@@ -36,10 +36,13 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var tree = world.DynamicTree;
-        bool hit = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin, unit, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : tree.RayCast(origin, unit, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        bool hit = CastRay(world.DynamicTree, origin, unit, maxDistance, out var proxy, out var normal, out float lambda);
+        if (QueriesParked(layerMask) && !anyHitFound
+            && CastRay(parking.DynamicTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
+        {
+            (hit, proxy, normal, lambda) = (true, parkedProxy, parkedNormal, parkedLambda);
+        }
+
         if (!hit || OwnerOf(proxy) is not { } collider)
         {
             return false;
@@ -85,12 +88,22 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var tree = world.DynamicTree;
-        JVector from = origin;
-        JVector along = unit;
-        bool hit = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastSphere(radius, in from, in along, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            : tree.SweepCastSphere(radius, in from, in along, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        sweepCentre = origin;
+        sweepSkipRadiusSq = radius > StartSlack ? (radius - StartSlack) * (radius - StartSlack) : 0f;
+
+        // Where any hit will do, the parked ground goes first: a probe skimming the road meets it at once and the
+        // other tree is never walked.
+        bool parked = QueriesParked(layerMask);
+        bool groundFirst = parked && anyHitWillDo;
+        bool hit = CastSphere(groundFirst ? parking.DynamicTree : world.DynamicTree, radius, origin, unit, maxDistance,
+            out var proxy, out var pointB, out var normal, out float lambda);
+        if (parked && !anyHitFound
+            && CastSphere(groundFirst ? world.DynamicTree : parking.DynamicTree, radius, origin, unit, hit ? lambda : maxDistance,
+                out var otherProxy, out var otherPoint, out var otherNormal, out float otherLambda))
+        {
+            (hit, proxy, pointB, normal, lambda) = (true, otherProxy, otherPoint, otherNormal, otherLambda);
+        }
+
         if (!hit || OwnerOf(proxy) is not { } collider)
         {
             return false;
@@ -126,6 +139,18 @@ public sealed partial class PhysicsWorld
 
     private void BeginAnyHit() => anyHitWillDo = true;
 
+    private bool CastRay(DynamicTree tree, JVector origin, JVector unit, float maxDistance, out IDynamicTreeProxy? proxy,
+        out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, unit, rayPre, rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, unit, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+
+    private bool CastSphere(DynamicTree tree, float radius, JVector from, JVector along, float maxDistance, out IDynamicTreeProxy? proxy,
+        out JVector pointB, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, in from, in along, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda)
+            : tree.SweepCastSphere(radius, in from, in along, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every collider on the layers of <paramref name="layerMask"/>
     /// that overlaps the sphere, each once, and returns their number.
@@ -147,7 +172,7 @@ public sealed partial class PhysicsWorld
     private void InitQueries()
     {
         rayPre = AcceptProxy;
-        sweepPre = AcceptProxy;
+        sweepPre = AcceptSweptProxy;
         rayPost = result => Counts(result.Lambda);
         sweepPost = result => Counts(result.Lambda);
     }
@@ -166,6 +191,10 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         var sink = new CandidateSink(candidates);
         world.DynamicTree.Query(ref sink, in box);
+        if (QueriesParked(layerMask))
+        {
+            parking.DynamicTree.Query(ref sink, in box);
+        }
 
         int stamp = ++queryStamp;
         int found = 0;
@@ -277,6 +306,30 @@ public sealed partial class PhysicsWorld
             QueryTriggerInteraction.Collide => true,
             _ => queriesHitTriggers,
         };
+    }
+
+    // A sphere cast skips what its sphere starts in (the library reports those at 0, which the post-filter refuses).
+    // A triangle clearly inside the sphere at the start is refused before the library sweeps it: a probe that starts
+    // in the road would otherwise sweep every road triangle under it, for nothing. Within the slack of the radius it
+    // is left to the sweep.
+    private const float StartSlack = 1e-3f;
+    private Vector3 sweepCentre;
+    private float sweepSkipRadiusSq;
+
+    private bool AcceptSweptProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy))
+        {
+            return false;
+        }
+
+        if (proxy is not TriangleShape triangle || sweepSkipRadiusSq <= 0f)
+        {
+            return true;
+        }
+
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        return Vector3.DistanceSquared(sweepCentre, ShapeMath.ClosestPointOnTriangle(sweepCentre, a, b, c)) >= sweepSkipRadiusSq;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => !anyHitFound && OwnerOf(proxy) is { } c && Accept(c);

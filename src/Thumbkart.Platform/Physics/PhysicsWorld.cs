@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         disposed = true;
         world.Dispose();
+        parking.Dispose();
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
@@ -108,6 +109,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             rigidbodies[i].BeforeStep(dt);
         }
+
+        UpdateReach();
 
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
@@ -143,7 +146,18 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
-            SetPose(rb.Body!, t.position, t.rotation);
+            if (rb.TurnsOnlyByCode && (Vector3)rb.Body!.Position == t.position)
+            {
+                // A kart turned by its steering: the library's setter would re-file the body in its tree (and its
+                // world inertia, which a body that cannot turn never uses) at every query in between; the step
+                // re-files it at its end anyway.
+                rb.Body.Data.Orientation = t.rotation;
+            }
+            else
+            {
+                SetPose(rb.Body!, t.position, t.rotation);
+            }
+
             rb.SyncedVersion = t.version;
         }
 
@@ -332,7 +346,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, scale);
         if (host is null)
         {
-            var body = world.CreateRigidBody();
+            // Out of every moving body's reach, the body goes to the parking world, which only queries read.
+            bool park = c.Shapes.Count > 0 && OutOfReach(c);
+            var body = (park ? parking : world).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.Position = t.position;
@@ -344,7 +360,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
             // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
             // border piece and road triangle would be refreshed each step.
-            world.ForceSleepIsland(body.Island);
+            (park ? parking : world).ForceSleepIsland(body.Island);
+            if (park)
+            {
+                NoteParked(c);
+            }
         }
         else
         {
@@ -364,7 +384,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.StaticBody is not null)
         {
-            world.Remove(c.StaticBody);
+            (c.Parked ? parking : world).Remove(c.StaticBody);
+            ForgetParked(c);
             c.StaticBody = null;
             c.CachedTransform.staticColliderCount--;
         }
@@ -441,7 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 var shape = c.Shapes[i];
                 shape.UpdateWorldBoundingBox(0f);
-                world.DynamicTree.Update(shape);
+                (c.Parked ? parking : world).DynamicTree.Update(shape);
             }
 
             if (c.Host is not null)
@@ -451,6 +472,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.SyncedVersion = t.version;
+        if (c.Host is null && c.Parked != (c.Shapes.Count > 0 && OutOfReach(c)))
+        {
+            Rehost(c);
+        }
     }
 
     private static void PlaceOnHost(Collider c, Rigidbody host, Vector3 scale)

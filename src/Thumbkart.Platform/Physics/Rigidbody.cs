@@ -125,6 +125,9 @@ public sealed class Rigidbody : Behaviour
         (frozen & (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ))
         == (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ);
 
+    /// <summary>True for a dynamic body whose every rotation is frozen: contacts never turn it, only code does.</summary>
+    internal bool TurnsOnlyByCode => !kinematic && (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+
     public bool freezeRotation
     {
         get => (frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -140,7 +143,7 @@ public sealed class Rigidbody : Behaviour
             pendingVelocity = value;
             if (Body is not null && !kinematic)
             {
-                Body.Velocity = value;
+                WriteVelocity(Body, value);
             }
         }
     }
@@ -275,6 +278,24 @@ public sealed class Rigidbody : Behaviour
         float linear = linearDrag * dt;
         float angular = angularDragValue * dt;
         body.Damping = (linear / (1f + linear), angular / (1f + angular));
+    }
+
+    /// <summary>
+    /// Writes a velocity straight into the body's data. The library's setter also re-files the body's shapes in its
+    /// tree (their boxes grow with the velocity), and karts set a velocity every step: the step re-files every moving
+    /// body at its end anyway, and its continuous pass sweeps against the tree with the velocity of the moment.
+    /// Frozen axes are cleared here, as the setter would, and a sleeping body is woken.
+    /// </summary>
+    private void WriteVelocity(RigidBody body, Vector3 value)
+    {
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0) value.X = 0f;
+        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0) value.Y = 0f;
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0) value.Z = 0f;
+        body.Data.Velocity = value;
+        if (!body.IsActive && value != Vector3.Zero)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)

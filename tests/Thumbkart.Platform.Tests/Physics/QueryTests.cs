@@ -75,6 +75,23 @@ public sealed class QueryTests
         Assert.Equal(10f + crossing, hit.distance, 0.02f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void A_ray_meets_a_box_turned_45_degrees_on_the_face_it_enters(float offset)
+    {
+        // Its faces' normals are (±1, 0, ±1)/√2; off the middle line the ray enters through the face nearer its side.
+        using var scene = new PhysicsScene();
+        var box = scene.StaticBox(new Vector3(10, 0, 0), new Vector3(2, 2, 2));
+        box.transform.rotation = Rotations.Euler(0, 45, 0);
+
+        Assert.True(scene.World.Raycast(new Vector3(0, 0, offset), Vector3.UnitX, out var hit));
+        float expected = 10f + MathF.Abs(offset) - MathF.Sqrt(2f);
+        Assert.Equal(expected, hit.distance, Tolerance);
+        AssertClose(Vector3.Normalize(new Vector3(-1, 0, MathF.Sign(offset))), hit.normal);
+        Assert.False(scene.World.Raycast(new Vector3(0, 0, 2f), Vector3.UnitX));
+    }
+
     [Fact]
     public void Ray_from_above_hits_mesh_ground_but_not_from_below()
     {
@@ -425,5 +442,28 @@ public sealed class QueryTests
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = Tolerance)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+}
+
+public sealed class ClosestPointOnTriangleTests
+{
+    public static TheoryData<Vector3, Vector3> PointsAroundATriangle => new()
+    {
+        // The triangle (0,0,0), (4,0,0), (0,0,4), with points in each region around it.
+        { new Vector3(1, 3, 1), new Vector3(1, 0, 1) },     // above the face
+        { new Vector3(-1, 2, -1), Vector3.Zero },           // beyond corner a
+        { new Vector3(6, 1, -1), new Vector3(4, 0, 0) },    // beyond corner b
+        { new Vector3(-1, -1, 6), new Vector3(0, 0, 4) },   // beyond corner c
+        { new Vector3(2, 1, -3), new Vector3(2, 0, 0) },    // beyond edge ab
+        { new Vector3(-3, 0, 2), new Vector3(0, 0, 2) },    // beyond edge ac
+        { new Vector3(3, 5, 3), new Vector3(2, 0, 2) },     // beyond edge bc
+    };
+
+    [Theory]
+    [MemberData(nameof(PointsAroundATriangle))]
+    public void Finds_the_nearest_point_in_every_region(Vector3 p, Vector3 expected)
+    {
+        var nearest = ShapeMath.ClosestPointOnTriangle(p, Vector3.Zero, new Vector3(4, 0, 0), new Vector3(0, 0, 4));
+        Assert.True(Vector3.Distance(expected, nearest) < 1e-4f, $"{nearest} instead of {expected}");
     }
 }
