@@ -60,6 +60,8 @@ internal static class Program
         if (options.Headless)
         {
             engine.SetService(sounds!.GetAwaiter().GetResult());
+            // Nothing is drawn: particles keep their lifetimes but are not moved.
+            Thumbkart.Platform.Rendering.RenderWorld.Of(engine).particleMotion = false;
             using var silent = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: false, output);
             using (engine)
             {

@@ -23,6 +23,8 @@ internal sealed class BenchGame : IDisposable
         Engine = new Engine(seed: 3);
         Engine.SetService(new SaveLocation(folder));
         Engine.SetService(new HostWindow());
+        // As in a headless run of the game: nothing is drawn, so particles are not moved.
+        Thumbkart.Platform.Rendering.RenderWorld.Of(Engine).particleMotion = false;
         var problems = GameScene.Register(Engine);
         if (problems.Count > 0)
             throw new InvalidOperationException(string.Join("\n", problems));

@@ -325,6 +325,12 @@ public sealed class ParticleSystem : Behaviour
 
     private void AgeAndMove(float dt)
     {
+        if (world is { particleMotion: false })
+        {
+            Age(dt);
+            return;
+        }
+
         var gravity = new Vector3(0f, -StandardGravity * main.gravityModifier, 0f);
         if (main.simulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
         {
@@ -351,6 +357,23 @@ public sealed class ParticleSystem : Behaviour
             var age = p.normalizedAge;
             p.size = lifetime.sizeEnabled ? p.startSize * lifetime.size.Evaluate(age) : p.startSize;
             p.color = lifetime.colorEnabled ? p.startColor * lifetime.color.Evaluate(age) : p.startColor;
+            i++;
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            ref var p = ref buffer[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                buffer[i] = buffer[--count];
+                continue;
+            }
+
             i++;
         }
     }

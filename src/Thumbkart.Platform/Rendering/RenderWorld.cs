@@ -43,6 +43,13 @@ public sealed class RenderWorld
     /// </summary>
     public bool invertCulling { get; set; }
 
+    /// <summary>
+    /// When false, particle systems keep each particle's lifetime, so their count, play state and stop actions
+    /// stay exactly as they would be, but skip moving, sizing and colouring particles nobody will see. A run
+    /// without a picture (headless races, benchmarks of the game) turns it off; anything that draws keeps it on.
+    /// </summary>
+    public bool particleMotion { get; set; } = true;
+
     /// <summary>Active, enabled renderers (mesh renderers and trails), in no particular order.</summary>
     public IReadOnlyList<Renderer> activeRenderers => renderers;
 

@@ -383,5 +383,40 @@ public sealed class ParticleSystemTests
         Assert.Empty(scene.World.activeParticleSystems);
     }
 
+    [Fact]
+    public void WithoutMotionAOneShotLivesDiesAndTakesItsStopActionFrameForFrameAsWithIt()
+    {
+        // A run that draws nothing skips the motion; what the game can see of a system must not change.
+        var seen = new List<(int count, bool playing, bool active)>[2];
+        var moved = new bool[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var scene = new RenderScene();
+            scene.World.particleMotion = run == 0;
+            var ps = scene.Add<ParticleSystem>("Burst");
+            ps.main.loop = false;
+            ps.main.duration = 0.3f;
+            ps.main.startLifetime = new FloatRange(0.2f, 0.7f);
+            ps.main.startSpeed = 4f;
+            ps.main.stopAction = ParticleStopAction.Disable;
+            ps.shape.enabled = false; // born at the emitter, so any other position means it moved
+            ps.emission.rateOverTime = 30f;
+            ps.emission.AddBurst(new ParticleBurst(0f, 6));
+
+            seen[run] = [];
+            for (int frame = 0; frame < 40; frame++)
+            {
+                scene.Run(1);
+                seen[run].Add((ps.particleCount, ps.isPlaying, ps.gameObject.activeSelf));
+                if (ps.particleCount > 0 && ps.particles.ToArray().Any(p => p.position != Vector3.Zero))
+                    moved[run] = true;
+            }
+        }
+
+        Assert.Equal(seen[0], seen[1]);
+        Assert.False(seen[0][^1].active);
+        Assert.Equal([true, false], moved);
+    }
+
     private static float AngleFromZ(Vector3 v) => MathF.Acos(Math.Clamp(Vector3.Normalize(v).Z, -1f, 1f)) * 180f / MathF.PI;
 }
