@@ -92,11 +92,14 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Renderers drawn through a batch.</summary>
     public int MergedRenderers { get; private set; }
 
+    /// <summary>True when the renderer is drawn through a batch this frame (so not on its own).</summary>
+    public bool IsMerged(MeshRenderer renderer) => IsMerged(renderer, bakedUsable: true);
+
     /// <summary>
     /// True when the renderer is drawn through a batch this frame (so not on its own); with
     /// <paramref name="bakedUsable"/> false (the light changed since <see cref="Update"/>) not through a baked one.
     /// </summary>
-    public bool IsMerged(MeshRenderer renderer, bool bakedUsable = true)
+    public bool IsMerged(MeshRenderer renderer, bool bakedUsable)
     {
         if (!members.TryGetValue(renderer, out var m) || !m.Merged)
             return false;
