@@ -32,7 +32,9 @@ internal sealed partial class DesktopRenderer
         var bandB = (int)MathF.Floor(b.Depth / DepthBand);
         if (bandA != bandB)
             return bandA.CompareTo(bandB);
-        return a.Material.Id != b.Material.Id ? a.Material.Id.CompareTo(b.Material.Id) : a.Depth.CompareTo(b.Depth);
+        if (a.Material.Id != b.Material.Id)
+            return a.Material.Id.CompareTo(b.Material.Id);
+        return a.BakeScale != b.BakeScale ? a.BakeScale.CompareTo(b.BakeScale) : a.Depth.CompareTo(b.Depth);
     };
     private readonly Comparison<DrawItem> transparentOrder = (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
@@ -72,6 +74,10 @@ internal sealed partial class DesktopRenderer
         cheapFiltering = resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_TRILINEAR"));
         if (resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_EARLY_FLUSH")))
             flusher = GlFlush.Find();
+        // Vertex lighting is what the baked colours reproduce; the light is never given a specular colour (so the
+        // materials' highlights add nothing to a lit draw either). THUMBKART_NO_BAKED_LIGHT=1 draws batches lit.
+        statics.BakeLighting = resources.SoftwareRenderer && meshEffect.DirectionalLight0.SpecularColor == Vector3.Zero
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_BAKED_LIGHT"));
     }
 
     private void DisposeDrawing()
@@ -110,6 +116,8 @@ internal sealed partial class DesktopRenderer
 
         detailScale = MeshRenderer.DetailDistanceScale(camera);
         fogHiddenFrom = camera.orthographic ? float.PositiveInfinity : DrawDistance.FogHiddenFrom(world!.settings);
+        // Baked batches hold the light of the frame's start: a camera's hook that changed it gets the pieces lit.
+        var bakedUsable = StaticBatches.SceneLight.Of(world!) == statics.Light;
         var renderers = world!.activeRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -118,14 +126,14 @@ internal sealed partial class DesktopRenderer
                 continue;
             if (renderer is MeshRenderer meshRenderer)
             {
-                if (!statics.IsMerged(meshRenderer))
+                if (!statics.IsMerged(meshRenderer, bakedUsable))
                     CullMesh(meshRenderer, frustum, position, forward);
             }
             else if (renderer is TrailRenderer trail)
                 CullTrail(trail, frustum);
         }
 
-        CullBatches(camera, frustum, position, forward);
+        CullBatches(camera, frustum, position, forward, bakedUsable);
         foreach (var group in moving.Groups)
         {
             opaque.Add(new DrawItem
@@ -192,13 +200,13 @@ internal sealed partial class DesktopRenderer
             AddBlobShadow(renderer, full, bounds);
     }
 
-    private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
+    private void CullBatches(Camera camera, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward, bool bakedUsable)
     {
         var batches = statics.All;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.NeedsBuild || batch.Mesh.Vertices is null || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds)
+            if (batch.NeedsBuild || batch.Mesh.Vertices is null || (batch.Baked && !bakedUsable) || !camera.DrawsLayer(batch.Layer) || !frustum.Intersects(batch.Bounds)
                 || (batch.Material.receiveFog && DrawDistance.HiddenByFog(batch.Bounds, cameraPosition, forward, fogHiddenFrom)))
                 continue;
             var coarse = distantMeshes && batch.UsesCoarse(cameraPosition, detailScale) && batch.Coarse is { Vertices: not null };
@@ -211,6 +219,7 @@ internal sealed partial class DesktopRenderer
                 Queue = batch.Material.renderQueue,
                 Depth = Num.Vector3.Dot(batch.Bounds.center - cameraPosition, forward),
                 Mirrored = false,
+                BakeScale = batch.Baked ? (coarse ? batch.CoarseBakeScale : batch.BakeScale) : 0f,
             });
         }
     }
@@ -398,20 +407,18 @@ internal sealed partial class DesktopRenderer
         device.RasterizerState = cullCounterClockwise;
     }
 
+    // The same light the static batches bake (StaticBatches.SceneLight).
     private void SetUpLighting()
     {
         var settings = world!.settings;
         var e = meshEffect;
-        var ambient = settings.ambientLight;
-        e.AmbientLightColor = new Vector3(ambient.r, ambient.g, ambient.b);
-        var sun = world.sun;
-        e.DirectionalLight0.Enabled = sun is not null;
-        if (sun is not null)
+        var light = StaticBatches.SceneLight.Of(world);
+        e.AmbientLightColor = new Vector3(light.Ambient.X, light.Ambient.Y, light.Ambient.Z);
+        e.DirectionalLight0.Enabled = world.sun is not null;
+        if (world.sun is not null)
         {
-            var d = sun.direction;
-            var c = sun.effectiveColor;
-            e.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(d.X, d.Y, d.Z));
-            e.DirectionalLight0.DiffuseColor = new Vector3(c.r, c.g, c.b);
+            e.DirectionalLight0.Direction = new Vector3(light.SunDirection.X, light.SunDirection.Y, light.SunDirection.Z);
+            e.DirectionalLight0.DiffuseColor = new Vector3(light.SunColor.X, light.SunColor.Y, light.SunColor.Z);
         }
 
         e.DirectionalLight1.Enabled = false;
@@ -458,6 +465,7 @@ internal sealed partial class DesktopRenderer
         var sun = world!.sun;
         var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.effectiveColor.r, sun.effectiveColor.g, sun.effectiveColor.b);
         GpuMaterial? current = null;
+        var currentScale = 0f;
         RasterizerState? raster = null;
         for (var i = 0; i < items.Count; i++)
         {
@@ -487,13 +495,16 @@ internal sealed partial class DesktopRenderer
                 device.RasterizerState = wanted;
             }
 
-            if (!ReferenceEquals(material, current))
+            if (!ReferenceEquals(material, current) || item.BakeScale != currentScale)
             {
                 current = material;
-                e.LightingEnabled = material.Lit;
-                e.DiffuseColor = new Vector3(material.Color.X, material.Color.Y, material.Color.Z);
+                currentScale = item.BakeScale;
+                // A baked batch's vertex colours already hold the material's colours under the light (over its scale).
+                var baked = item.BakeScale > 0f;
+                e.LightingEnabled = material.Lit && !baked;
+                e.DiffuseColor = baked ? new Vector3(item.BakeScale) : new Vector3(material.Color.X, material.Color.Y, material.Color.Z);
                 e.Alpha = material.Color.W;
-                e.EmissiveColor = material.Emission;
+                e.EmissiveColor = baked ? Vector3.Zero : material.Emission;
                 e.SpecularColor = sunColor * material.SpecularIntensity;
                 e.SpecularPower = MathF.Max(1f, material.SpecularPower);
                 e.FogEnabled = material.Fog && world.settings.fog;

@@ -21,4 +21,10 @@ internal struct DrawItem
 
     /// <summary>The world matrix mirrors (negative scale on an odd number of axes): winding is reversed.</summary>
     public bool Mirrored;
+
+    /// <summary>
+    /// Above 0 for a static batch with the light baked into its vertex colours: drawn unlit with this as the diffuse
+    /// colour (the baked colours are the lit ones divided by it).
+    /// </summary>
+    public float BakeScale;
 }

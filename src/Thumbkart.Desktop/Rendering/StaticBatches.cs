@@ -65,12 +65,26 @@ internal sealed class StaticBatches : IDisposable
     private int[] remap = [];
     private int frame;
     private int unfilled;
+    private SceneLight sceneLight;
 
     /// <param name="device">Where batches are uploaded; null keeps them on the CPU side only (tests).</param>
     public StaticBatches(GraphicsDevice? device) => this.device = device;
 
     /// <summary>Off: every renderer is drawn on its own (for comparisons).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// Bakes the scene's light into the vertex colours of batches of lit materials, which are then drawn unlit: on a
+    /// CPU rasteriser the effect's per-vertex lighting of every batch vertex was 2 ms of a 20 ms race frame. A
+    /// batch is baked once its light and material have stayed the same for <see cref="SettleFrames"/> frames; any
+    /// change fills it again unbaked (its members are drawn on their own, lit, until then).
+    /// Only for the renderer's vertex lighting with a light without specular colour, which is what the baked
+    /// colours reproduce.
+    /// </summary>
+    public bool BakeLighting { get; set; }
+
+    /// <summary>The scene's light as of the last <see cref="Update"/>, which baked batches were filled for.</summary>
+    public SceneLight Light => sceneLight;
 
     /// <summary>The batches as of the last <see cref="Update"/>, in no particular order.</summary>
     public IReadOnlyList<Batch> All => batchList;
@@ -79,13 +93,19 @@ internal sealed class StaticBatches : IDisposable
     public int MergedRenderers { get; private set; }
 
     /// <summary>True when the renderer is drawn through a batch this frame (so not on its own).</summary>
-    public bool IsMerged(MeshRenderer renderer)
+    public bool IsMerged(MeshRenderer renderer) => IsMerged(renderer, bakedUsable: true);
+
+    /// <summary>
+    /// True when the renderer is drawn through a batch this frame (so not on its own); with
+    /// <paramref name="bakedUsable"/> false (the light changed since <see cref="Update"/>) not through a baked one.
+    /// </summary>
+    public bool IsMerged(MeshRenderer renderer, bool bakedUsable)
     {
         if (!members.TryGetValue(renderer, out var m) || !m.Merged)
             return false;
         foreach (var batch in m.Batches)
         {
-            if (batch.NeedsBuild)
+            if (batch.NeedsBuild || (!bakedUsable && batch.Baked))
                 return false;
         }
 
@@ -132,11 +152,42 @@ internal sealed class StaticBatches : IDisposable
         Dissolve();
         if (pending.Count > 0 || dissolved)
             Build();
+        if (BakeLighting)
+            Restamp(world);
         if (unfilled > 0)
             FillSome();
         if (frame % ForgetAfterFrames == 0)
             Forget();
     }
+
+    // Notes changes of light and material, and sends a batch whose baked colours no longer match them, or that
+    // could now be baked, to be filled again.
+    private void Restamp(RenderWorld world)
+    {
+        sceneLight = SceneLight.Of(world);
+        foreach (var batch in batchList)
+        {
+            var stamp = BakeStamp.Of(sceneLight, batch.Material);
+            if (stamp != batch.Stamp)
+            {
+                batch.Stamp = stamp;
+                batch.StampSince = frame;
+            }
+
+            if (batch.NeedsBuild)
+                continue;
+            var wanted = BakesNow(batch);
+            if (batch.BakedWith is { } baked ? !wanted || baked != stamp : wanted)
+            {
+                batch.NeedsBuild = true;
+                unfilled++;
+            }
+        }
+    }
+
+    // Lit, opaque through and through (alpha also scales the fog), and its light settled.
+    private bool BakesNow(Batch batch) =>
+        BakeLighting && batch.Stamp.Lit && batch.Stamp.Diffuse.W >= 1f && frame - batch.StampSince >= SettleFrames;
 
     private void Observe(MeshRenderer renderer)
     {
@@ -341,6 +392,9 @@ internal sealed class StaticBatches : IDisposable
         if (!batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key.Material, key.Layer, new GpuMesh(Vector2.One, Vector2.Zero)) { CellX = key.CellX, CellZ = key.CellZ, Split = key.Split };
+            // Taken as settled: a level's first merge is baked at once (a change shows at the next update).
+            batch.Stamp = BakeStamp.Of(sceneLight, key.Material);
+            batch.StampSince = int.MinValue / 2;
             batches.Add(key, batch);
             batchList.Add(batch);
         }
@@ -401,6 +455,7 @@ internal sealed class StaticBatches : IDisposable
     private int Fill(Batch batch)
     {
         batch.NeedsBuild = false;
+        batch.BakedWith = BakesNow(batch) ? batch.Stamp : null;
         batch.UvScale = batch.Material.mainTextureScale;
         batch.UvOffset = batch.Material.mainTextureOffset;
         var vertexCount = 0;
@@ -446,6 +501,8 @@ internal sealed class StaticBatches : IDisposable
         batch.Bounds = bounds;
         batch.VertexCount = vertexCount;
         batch.TriangleCount = indexCount / 3;
+        if (batch.BakedWith is { } stamp)
+            batch.BakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
         return vertexCount + FillCoarse(batch);
@@ -495,6 +552,8 @@ internal sealed class StaticBatches : IDisposable
         }
 
         batch.CoarseTriangleCount = indexCount / 3;
+        if (batch.BakedWith is { } stamp)
+            batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
         if (device is not null)
         {
             batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
@@ -592,6 +651,48 @@ internal sealed class StaticBatches : IDisposable
         return written;
     }
 
+    /// <summary>
+    /// Replaces the vertices' colours by what the lit draw gives them (<see cref="LitColor"/>) divided by the
+    /// returned scale, the brightest channel or 1: the interpolated colour is not clamped before the texture and
+    /// fog are applied, so a colour brighter than white (ambient plus full sun) has to stay brighter, and a byte
+    /// colour cannot hold that. The batch is drawn with the scale as its diffuse colour.
+    /// </summary>
+    internal static float Bake(Span<MeshVertex> vertices, in BakeStamp stamp)
+    {
+        var scale = 1f;
+        foreach (ref readonly var v in vertices)
+        {
+            var lit = LitColor(v.Color, new Vector3(v.Normal.X, v.Normal.Y, v.Normal.Z), stamp);
+            scale = MathF.Max(scale, MathF.Max(lit.X, MathF.Max(lit.Y, lit.Z)));
+        }
+
+        var toByte = 255f / scale;
+        foreach (ref var v in vertices)
+        {
+            var lit = LitColor(v.Color, new Vector3(v.Normal.X, v.Normal.Y, v.Normal.Z), stamp) * toByte;
+            v.Color = new XColor(Channel(lit.X), Channel(lit.Y), Channel(lit.Z), v.Color.A);
+        }
+
+        return scale;
+    }
+
+    /// <summary>
+    /// The colour BasicEffect's vertex lighting gives a vertex of colour <paramref name="vertex"/> with the world normal
+    /// <paramref name="normal"/> (unit length): (ambient + sun colour × max(0, −sun · normal)) × diffuse + emission,
+    /// times the vertex colour, unclamped. Specular is left out: the renderer's light has no specular colour, so a lit
+    /// draw adds none either.
+    /// </summary>
+    internal static Vector3 LitColor(XColor vertex, Vector3 normal, in BakeStamp stamp)
+    {
+        var light = stamp.Light;
+        var lambert = MathF.Max(0f, -Vector3.Dot(light.SunDirection, normal));
+        var diffuse = new Vector3(stamp.Diffuse.X, stamp.Diffuse.Y, stamp.Diffuse.Z);
+        var lit = (light.Ambient + light.SunColor * lambert) * diffuse + stamp.Emission;
+        return lit * new Vector3(vertex.R, vertex.G, vertex.B) * (1f / 255f);
+    }
+
+    private static byte Channel(float value) => (byte)Math.Clamp(MathF.Round(value), 0f, 255f);
+
     private void EnsureCapacity(int vertices, int indices)
     {
         if (vertices > vertexScratch.Length)
@@ -631,6 +732,32 @@ internal sealed class StaticBatches : IDisposable
     }
 
     public void Dispose() => Clear();
+
+    /// <summary>The light the renderer sets up for meshes: ambient and the one directional light (none: zero colour).</summary>
+    internal readonly record struct SceneLight(Vector3 Ambient, Vector3 SunDirection, Vector3 SunColor)
+    {
+        public static SceneLight Of(RenderWorld world)
+        {
+            var a = world.settings.ambientLight;
+            var ambient = new Vector3(a.r, a.g, a.b);
+            var sun = world.sun;
+            if (sun is null)
+                return new SceneLight(ambient, Vector3.Zero, Vector3.Zero);
+            var c = sun.effectiveColor;
+            return new SceneLight(ambient, Vector3.Normalize(sun.direction), new Vector3(c.r, c.g, c.b));
+        }
+    }
+
+    /// <summary>What a batch's baked colours depend on: the scene's light and its material's colours.</summary>
+    internal readonly record struct BakeStamp(SceneLight Light, Vector4 Diffuse, Vector3 Emission, bool Lit)
+    {
+        public static BakeStamp Of(SceneLight light, Material material)
+        {
+            var c = material.color;
+            var e = material.emissionColor;
+            return new BakeStamp(light, new Vector4(c.r, c.g, c.b, c.a), new Vector3(e.r, e.g, e.b), material.lit);
+        }
+    }
 
     // Split meshes' squares (of SplitCellSize) are keyed apart from the ordinary ones.
     private readonly record struct BatchKey(Material Material, int Layer, int CellX, int CellZ, bool Split);
@@ -691,6 +818,18 @@ internal sealed class StaticBatches : IDisposable
 
         /// <summary>Holds shares of split meshes: its cell is one of <see cref="SplitCellSize"/>.</summary>
         public bool Split { get; init; }
+        /// <summary>
+        /// Its vertex colours hold the lit colour divided by <see cref="BakeScale"/> (<see cref="CoarseBakeScale"/> for the
+        /// coarse copy): drawn unlit, with the scale as diffuse colour and no emission (<see cref="BakeLighting"/>).
+        /// </summary>
+        public bool Baked => BakedWith is not null;
+        public float BakeScale { get; internal set; } = 1f;
+        public float CoarseBakeScale { get; internal set; } = 1f;
+
+        /// <summary>The light and material the colours were baked for; null when not baked.</summary>
+        internal BakeStamp? BakedWith;
+        internal BakeStamp Stamp;
+        internal int StampSince;
         internal Vector2 UvScale;
         internal Vector2 UvOffset;
         internal readonly List<Part> Parts = [];

@@ -272,6 +272,87 @@ public sealed class StaticBatchesTests
         Assert.Equal(vertices[2..5], share);
     }
 
+    [Fact]
+    public void Baked_colours_are_the_vertex_lighting_of_each_normal_and_stay_brighter_than_white_through_the_scale()
+    {
+        // Sun straight down; ambient, sun, diffuse and emission all different per channel.
+        var light = new StaticBatches.SceneLight(new Vector3(0.2f, 0.3f, 0.4f), -Vector3.UnitY, new Vector3(1f, 0.5f, 0.25f));
+        var stamp = new StaticBatches.BakeStamp(light, new Vector4(0.5f, 1f, 1f, 1f), new Vector3(0.1f, 0f, 0f), Lit: true);
+        var white = Microsoft.Xna.Framework.Color.White;
+        var cases = new (Vector3 Normal, Microsoft.Xna.Framework.Color Vertex, Vector3 Expected)[]
+        {
+            (Vector3.UnitY, white, new(0.7f, 0.8f, 0.65f)),                                        // full sun
+            (Vector3.UnitX, white, new(0.2f, 0.3f, 0.4f)),                                         // edge-on: ambient and emission
+            (-Vector3.UnitY, white, new(0.2f, 0.3f, 0.4f)),                                        // facing away: no negative sun
+            (Vector3.Normalize(new Vector3(MathF.Sqrt(3f), 1f, 0f)), white, new(0.45f, 0.55f, 0.525f)), // 60 degrees off: half sun
+            (Vector3.UnitY, new Microsoft.Xna.Framework.Color(255, 51, 0), new(0.7f, 0.16f, 0f)),    // times the vertex colour
+        };
+        foreach (var (normal, vertex, expected) in cases)
+        {
+            var lit = StaticBatches.LitColor(vertex, normal, stamp);
+            Assert.True(Vector3.Distance(expected, lit) < 1e-4f, $"{normal}: {lit}, wanted {expected}");
+        }
+
+        // Ambient plus full sun is brighter than white; the draw does not clamp it, so neither may the bake.
+        var bright = new StaticBatches.BakeStamp(new StaticBatches.SceneLight(new Vector3(0.5f), -Vector3.UnitY, new Vector3(0.85f)), Vector4.One, Vector3.Zero, true);
+        var vertices = new MeshVertex[3];
+        Microsoft.Xna.Framework.Vector3[] normals = [Microsoft.Xna.Framework.Vector3.Up, Microsoft.Xna.Framework.Vector3.Right, Microsoft.Xna.Framework.Vector3.Up];
+        for (var i = 0; i < 3; i++)
+            vertices[i] = new MeshVertex { Normal = normals[i], Color = i == 2 ? new Microsoft.Xna.Framework.Color(100, 200, 255, 77) : white };
+        var scale = StaticBatches.Bake(vertices, bright);
+        Assert.Equal(1.35f, scale, 4);
+        float[] wanted = [1.35f, 0.5f, 1.35f * 100 / 255f, 1.35f * 200 / 255f, 1.35f];
+        float[] got = [vertices[0].Color.R, vertices[1].Color.R, vertices[2].Color.R, vertices[2].Color.G, vertices[2].Color.B];
+        for (var i = 0; i < wanted.Length; i++)
+            Assert.InRange(got[i] * scale / 255f, wanted[i] - 0.5f * scale / 255f, wanted[i] + 0.5f * scale / 255f);
+        Assert.Equal(77, vertices[2].Color.A);
+    }
+
+    [Theory]
+    [InlineData("sun turned")]
+    [InlineData("sun dimmed")]
+    [InlineData("sun switched off")]
+    [InlineData("ambient changed")]
+    [InlineData("material recoloured")]
+    public void A_change_of_light_or_material_fills_a_baked_batch_again_unbaked_and_bakes_it_again_once_settled(string change)
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var sunObject = new GameObject(engine, "Sun");
+        sunObject.transform.rotation = Rotations.Euler(48f, -35f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        var paint = new Material("Paint");
+        var glow = new Material("Glow") { lit = false };
+        var piece = Piece(engine, paint, new Vector3(1f, 0f, 1f));
+        Piece(engine, glow, new Vector3(2f, 0f, 1f));
+        using var batches = new StaticBatches(null) { BakeLighting = true };
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        var batch = Assert.Single(batches.All, b => b.Material == paint);
+        Assert.True(batch.Baked, "a settled level's batches are baked at once");
+        Assert.False(Assert.Single(batches.All, b => b.Material == glow).Baked, "an unlit material has nothing to bake");
+        Assert.False(batches.IsMerged(piece, bakedUsable: false), "a camera whose light differs draws the piece lit");
+
+        switch (change)
+        {
+            case "sun turned": sunObject.transform.rotation = Rotations.Euler(30f, 80f, 0f); break;
+            case "sun dimmed": sun.intensity = 0.5f; break;
+            case "sun switched off": sunObject.SetActive(false); break;
+            case "ambient changed": world.settings.ambientLight = new Color(0.1f, 0.1f, 0.2f); break;
+            case "material recoloured": paint.color = Color.red; break;
+        }
+
+        var now = StaticBatches.BakeStamp.Of(StaticBatches.SceneLight.Of(world), paint);
+        // Every frame from the change on, the batch is either unbaked or baked for what is there now.
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+        {
+            batches.Update(world);
+            Assert.True(batches.IsMerged(piece));
+            Assert.True(!batch.Baked || batch.BakedWith == now, $"frame {i} after the change: baked for the old light");
+            Assert.Equal(i == StaticBatches.SettleFrames, batch.Baked);
+        }
+    }
+
     private static MeshRenderer Piece(Engine engine, Material material, Vector3 position, Mesh? mesh = null)
     {
         var go = new GameObject(engine, "Piece");
