@@ -39,10 +39,15 @@ public class TrackBenchmarks
         loader = new GameObject(engine, "Level Loader").AddComponent<LevelLoader>();
         game.levelManagerScript = loader;
         // A running game's physics world already holds bodies (the karts); its first body pays a one-off set-up
-        // that is no part of generating a level.
+        // that is no part of generating a level. It is a kart-like body at road height, far off to the side: the
+        // physics world sets aside static colliders no such body can reach, and a world without one would set
+        // aside every piece of the new level, which no game does.
         var warmUp = new GameObject(engine, "Physics warm-up");
-        warmUp.transform.position = new System.Numerics.Vector3(5000f, -500f, 5000f);
+        warmUp.transform.position = new System.Numerics.Vector3(5000f, 0.5f, 5000f);
         warmUp.AddComponent<Platform.Physics.BoxCollider>();
+        var body = warmUp.AddComponent<Platform.Physics.Rigidbody>();
+        body.useGravity = false;
+        body.constraints = Platform.Physics.RigidbodyConstraints.FreezeRotation | Platform.Physics.RigidbodyConstraints.FreezePositionY;
         engine.Physics.SyncTransforms();
         // The environment's templates are built on first use; a game has them by the time it generates.
         generator.SelectEnviro();
