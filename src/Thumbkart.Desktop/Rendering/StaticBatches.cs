@@ -582,15 +582,7 @@ internal sealed class StaticBatches : IDisposable
         var n = positions.Length;
         for (var i = 0; i < n; i++)
         {
-            ref var v = ref vertices[vertexStart + i];
-            var p = Vector3.Transform(positions[i], toWorld);
-            v.Position = new XVector3(p.X, p.Y, p.Z);
-            var normal = Vector3.TransformNormal(normals.IsEmpty ? Vector3.UnitY : normals[i], normalMatrix);
-            var length = normal.Length();
-            normal = length > 1e-12f ? normal / length : Vector3.UnitY;
-            v.Normal = new XVector3(normal.X, normal.Y, normal.Z);
-            v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * uvScale.X + uvOffset.X, uvs[i].Y * uvScale.Y + uvOffset.Y);
-            v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
+            WriteWorldVertex(ref vertices[vertexStart + i], i, positions, normals, uvs, colors, toWorld, normalMatrix, uvScale, uvOffset);
         }
 
         var triangles = mesh.GetTriangleSpan(submesh);
@@ -603,6 +595,21 @@ internal sealed class StaticBatches : IDisposable
             indices[indexCount++] = vertexStart + (mirrored ? c : b);
             indices[indexCount++] = vertexStart + (mirrored ? b : c);
         }
+    }
+
+    /// <summary>Vertex <paramref name="i"/> of a mesh in world coordinates, as the merged batches store it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void WriteWorldVertex(ref MeshVertex v, int i, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
+        ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, in Matrix4x4 toWorld, in Matrix4x4 normalMatrix, Vector2 uvScale, Vector2 uvOffset)
+    {
+        var p = Vector3.Transform(positions[i], toWorld);
+        v.Position = new XVector3(p.X, p.Y, p.Z);
+        var normal = Vector3.TransformNormal(normals.IsEmpty ? Vector3.UnitY : normals[i], normalMatrix);
+        var length = normal.Length();
+        normal = length > 1e-12f ? normal / length : Vector3.UnitY;
+        v.Normal = new XVector3(normal.X, normal.Y, normal.Z);
+        v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * uvScale.X + uvOffset.X, uvs[i].Y * uvScale.Y + uvOffset.Y);
+        v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
     }
 
     /// <summary>
@@ -633,15 +640,7 @@ internal sealed class StaticBatches : IDisposable
                 if (remap[i] < 0)
                 {
                     remap[i] = vertexStart + written++;
-                    ref var v = ref vertices[remap[i]];
-                    var p = Vector3.Transform(positions[i], toWorld);
-                    v.Position = new XVector3(p.X, p.Y, p.Z);
-                    var normal = Vector3.TransformNormal(normals.IsEmpty ? Vector3.UnitY : normals[i], normalMatrix);
-                    var length = normal.Length();
-                    normal = length > 1e-12f ? normal / length : Vector3.UnitY;
-                    v.Normal = new XVector3(normal.X, normal.Y, normal.Z);
-                    v.TextureCoordinate = uvs.IsEmpty ? default : new XVector2(uvs[i].X * uvScale.X + uvOffset.X, uvs[i].Y * uvScale.Y + uvOffset.Y);
-                    v.Color = colors.IsEmpty ? XColor.White : new XColor(colors[i].r, colors[i].g, colors[i].b, colors[i].a);
+                    WriteWorldVertex(ref vertices[remap[i]], i, positions, normals, uvs, colors, toWorld, normalMatrix, uvScale, uvOffset);
                 }
 
                 indices[indexCount++] = remap[i];

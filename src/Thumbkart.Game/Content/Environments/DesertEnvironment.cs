@@ -244,27 +244,15 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
     // the post's cap and footing are a pixel.
     private static void DistantRanchFence(MeshBuilder b)
     {
-        const float half = DecorationFactory.BorderLength * 0.5f;
         b.color = Wood;
         b.AddBox(new Vector3(0f, 0.67f, 0f), new Vector3(0.3f, 1.34f, 0.3f));
-        b.color = WoodLight;
-        b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
-        b.color = Color.FromHex("#8D6039");
-        b.AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
-        const float from = half + 0.025f, to = DecorationFactory.BorderOverlapEnd;
-        b.color = WoodLight;
-        b.AddBox(new Vector3(0f, 1.0f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
-        b.color = Color.FromHex("#8D6039");
-        b.AddBox(new Vector3(0f, 0.5f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
+        FenceRails(b);
     }
 
-    private static void RanchFence(MeshBuilder b)
+    /// <summary>The fence's two rails, shared by the near and the distant piece.</summary>
+    private static void FenceRails(MeshBuilder b)
     {
         const float half = DecorationFactory.BorderLength * 0.5f;
-        b.color = Wood;
-        b.AddBox(new Vector3(0f, 0.65f, 0f), new Vector3(0.3f, 1.3f, 0.3f));
-        b.color = Color.FromHex("#5E3E24");
-        b.AddBox(new Vector3(0f, 1.33f, 0f), new Vector3(0.36f, 0.08f, 0.36f));
         b.color = WoodLight;
         b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(0.14f, 0.24f, half * 2f + 0.05f));
         b.color = Color.FromHex("#8D6039");
@@ -276,6 +264,15 @@ internal sealed class DesertEnvironment : EnvironmentDefinition
         b.AddBox(new Vector3(0f, 1.0f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
         b.color = Color.FromHex("#8D6039");
         b.AddBox(new Vector3(0f, 0.5f, (from + to) * 0.5f), new Vector3(0.12f, 0.22f, to - from));
+    }
+
+    private static void RanchFence(MeshBuilder b)
+    {
+        b.color = Wood;
+        b.AddBox(new Vector3(0f, 0.65f, 0f), new Vector3(0.3f, 1.3f, 0.3f));
+        b.color = Color.FromHex("#5E3E24");
+        b.AddBox(new Vector3(0f, 1.33f, 0f), new Vector3(0.36f, 0.08f, 0.36f));
+        FenceRails(b);
         b.color = Sand;
         b.AddBox(new Vector3(0f, 0.04f, 0f), new Vector3(0.7f, 0.08f, 0.7f));
     }
