@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Thumbkart.Desktop.Launch;
 using Thumbkart.Desktop.Rendering;
+using Thumbkart.Desktop.Rendering.Present;
 
 namespace Thumbkart.Desktop.Hosting;
 
@@ -40,6 +41,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool launchReported;
     private bool sessionStarted;
     private readonly LevelChangeFrames levelChanges = new();
+    private const int PacingReportFrames = 300;
+    private PipelinedPresenter? presenter;
+    private readonly PresentedIntervals shownHere = new();
+    private DeferredDisposals? disposals;
 
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
@@ -107,6 +112,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             graphics.ApplyChanges();
         }
 
+        StartPresenter();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => windowKeys.KeyDown(e.Key);
         Window.KeyUp += (_, e) => windowKeys.KeyUp(e.Key);
@@ -162,13 +168,20 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // With the pipelined present the frame goes into a target of its own; waiting for one counts as present.
+        var waitStart = clock.ElapsedTicks;
+        if (presenter is not null && !presenter.BeginFrame())
+            StopPresenter();
+        var waitedTicks = clock.ElapsedTicks - waitStart;
         session.Frame(dt);
         framesDrawn++;
         // Steady frames should allocate nothing; the benchmark reports what they did.
         if (framesDrawn > 60)
             allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
-        var stepMs = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+        var stepMs = (clock.ElapsedTicks - start - waitedTicks) * 1000.0 / Stopwatch.Frequency;
+        if (framesDrawn > 60)
+            presentMsAfterWarmUp += waitedTicks * 1000.0 / Stopwatch.Frequency;
         // The frame time is the time from one frame to the next: it includes the present, where a software
         // renderer does most of its drawing, and with pacing the wait for the next frame.
         var frameMs = framesDrawn == 1 ? stepMs : sinceLast * 1000.0;
@@ -189,7 +202,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             try
             {
-                ScreenCapture.SaveBackBuffer(GraphicsDevice, path);
+                ScreenCapture.Save(GraphicsDevice, presenter?.Frame, path);
                 output.WriteLine($"screenshot {path} ({GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight})");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -211,7 +224,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms, present {presentMsAfterWarmUp / warm:0.00} ms), " +
                 $"{CpuFigures(warm)}" +
                 $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
-                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {levelChanges.Summary()}"));
+                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {levelChanges.Summary()}{PresentFigures()}"));
             Exit();
         }
 
@@ -250,12 +263,27 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         var start = clock.ElapsedTicks;
-        base.EndDraw();
-        // The present waits for a software rasteriser to finish the frame, then copies it to the window.
+        if (presenter is not null)
+        {
+            // The presenter shows the frame; only the hand-off (and what MonoGame's present would free) happens here.
+            presenter.EndFrame();
+            disposals?.Run();
+            // The launch figure counts the frame the player sees.
+            if (options.LaunchTime && !launchReported)
+                presenter.Drain();
+        }
+        else
+        {
+            // The present waits for a software rasteriser to finish the frame, then copies it to the window.
+            base.EndDraw();
+            shownHere.Presented(clock.ElapsedTicks);
+        }
+
         if (framesDrawn > 60)
             presentMsAfterWarmUp += (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         if (sessionStarted && !launchReported)
             NoteLaunch();
+        ReportPacing();
     }
 
     // After the present, so the time counts the frame the player sees.
@@ -274,10 +302,21 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Exit();
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // The presenter's thread and context go while the window and MonoGame's context are still there.
+        StopPresenter();
+        base.OnExiting(sender, args);
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
+        {
+            StopPresenter();
             session.Dispose();
+        }
+
         base.Dispose(disposing);
     }
 
@@ -298,8 +337,62 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / appliedFrameRate);
     }
 
+    // On a CPU rasteriser the frame is shown from a thread of its own (see PipelinedPresenter), unless
+    // THUMBKART_NO_PIPELINED_PRESENT=1; on a GPU, or where a second context cannot be had, MonoGame presents.
+    private void StartPresenter()
+    {
+        if (!GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description)
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_PIPELINED_PRESENT")))
+            return;
+        presenter = PipelinedPresenter.TryStart(GraphicsDevice, Window.Handle, out var why);
+        if (presenter is null)
+            error.WriteLine($"Thumbkart: frames are presented on the game's thread ({why})");
+        else
+            disposals = new DeferredDisposals(GraphicsDevice);
+    }
+
+    private void StopPresenter()
+    {
+        if (presenter is null)
+            return;
+        if (presenter.Failed)
+            error.WriteLine($"Thumbkart: the presenter thread stopped ({presenter.FailureReason}); frames are presented on the game's thread");
+        presenter.Dispose();
+        presenter = null;
+    }
+
+    // How evenly the frames reached the window, and where the presenter thread's time went, when it showed them.
+    private string PresentFigures()
+    {
+        if (presenter is null)
+            return "";
+        presenter.Drain();
+        if (presenter.Intervals.Summary(60) is not { } shown)
+            return "";
+        var (wait, copy, swap) = presenter.PresenterTime;
+        var frames = Math.Max(1, presenter.Intervals.Frames);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"; presented from a thread of their own: interval median {shown.Median:0.00} ms, p99 {shown.P99:0.00} ms, largest {shown.Max:0.00} ms, " +
+            $"deviation {shown.StdDev:0.00} ms; the presenter a frame: waiting for the rasteriser {wait / frames:0.00} ms, copy {copy / frames:0.00} ms, swap {swap / frames:0.00} ms");
+    }
+
+    // With --statistics, every few seconds: how evenly frames reached the window (the swaps, on whichever thread)
+    // against how evenly the game's thread made them (a paced game should see the same).
+    private void ReportPacing()
+    {
+        if (!options.ShowStatistics || options.BenchmarkFrames is not null || framesDrawn % PacingReportFrames != 0)
+            return;
+        var intervals = presenter?.Intervals ?? shownHere;
+        if (intervals.Summary(Math.Max(0, intervals.Frames - PacingReportFrames)) is not { } shown)
+            return;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"pacing, last {shown.Count} frames: made every {statistics.PercentileMs(0.5, framesDrawn - PacingReportFrames):0.00} ms (p99 {statistics.PercentileMs(0.99, framesDrawn - PacingReportFrames):0.00}), " +
+            $"shown every {shown.Median:0.00} ms (p99 {shown.P99:0.00}, largest {shown.Max:0.00}, deviation {shown.StdDev:0.00})"));
+    }
+
     private void ToggleFullScreen()
     {
+        presenter?.Drain();
         if (graphics.IsFullScreen)
         {
             graphics.IsFullScreen = false;
@@ -326,6 +419,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height)
             return;
+        presenter?.Drain();
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();

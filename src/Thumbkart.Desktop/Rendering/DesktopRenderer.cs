@@ -77,7 +77,7 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         world.screenHeight = pp.BackBufferHeight;
         statics.Update(world);
 
-        device.SetRenderTarget(null);
+        // Into what the host bound: the window's back buffer, or the target the pipelined present shows.
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         if (!FirstCameraClearsEverything(world))
             device.Clear(XColor.Black);

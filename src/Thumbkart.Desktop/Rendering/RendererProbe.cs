@@ -105,7 +105,8 @@ internal static class RendererProbe
         }
     }
 
-    private static bool TryLoadSdl(out IntPtr handle)
+    /// <summary>MonoGame's own SDL2 library (the one already loaded), or false.</summary>
+    internal static bool TryLoadSdl(out IntPtr handle)
     {
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
@@ -121,6 +122,6 @@ internal static class RendererProbe
         return false;
     }
 
-    private static T Export<T>(IntPtr library, string name) where T : Delegate =>
+    internal static T Export<T>(IntPtr library, string name) where T : Delegate =>
         Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(library, name));
 }

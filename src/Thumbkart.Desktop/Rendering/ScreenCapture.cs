@@ -3,16 +3,22 @@ using Color = Microsoft.Xna.Framework.Color;
 
 namespace Thumbkart.Desktop.Rendering;
 
-/// <summary>Saves what is in the back buffer as a PNG (call after drawing, before the frame is presented).</summary>
+/// <summary>Saves the frame as a PNG (call after drawing, before the frame is presented).</summary>
 internal static class ScreenCapture
 {
-    public static void SaveBackBuffer(GraphicsDevice device, string path)
+    /// <summary>
+    /// Saves <paramref name="frame"/>, the target the frame was drawn into when the present is pipelined (it is what
+    /// the window is then shown, pixel for pixel), or else the back buffer.
+    /// </summary>
+    public static void Save(GraphicsDevice device, RenderTarget2D? frame, string path)
     {
-        var pp = device.PresentationParameters;
-        var width = pp.BackBufferWidth;
-        var height = pp.BackBufferHeight;
+        var width = frame?.Width ?? device.PresentationParameters.BackBufferWidth;
+        var height = frame?.Height ?? device.PresentationParameters.BackBufferHeight;
         var pixels = new Color[width * height];
-        device.GetBackBufferData(pixels);
+        if (frame is not null)
+            frame.GetData(pixels);
+        else
+            device.GetBackBufferData(pixels);
         // The picture is opaque whatever alpha the blending left behind.
         for (var i = 0; i < pixels.Length; i++)
             pixels[i].A = 255;

@@ -22,6 +22,8 @@ internal sealed class OutlineAtlas : IDisposable
     private const int Gap = 1;
 
     private readonly GraphicsDevice device;
+    private readonly RenderTargetBinding[] bound = new RenderTargetBinding[1];
+    private RenderTarget2D? returnTo;
     private readonly int size;
     private readonly BasicEffect effect;
     private readonly Dictionary<Key, Entry> entries = [];
@@ -159,7 +161,7 @@ internal sealed class OutlineAtlas : IDisposable
         if (began)
         {
             CopyDirty();
-            device.SetRenderTarget(null);
+            device.SetRenderTarget(returnTo);
         }
 
         return kept;
@@ -169,6 +171,14 @@ internal sealed class OutlineAtlas : IDisposable
     {
         // The window's back buffer is switched away from mid-frame: it must not be cleared on the way back.
         device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        // Back afterwards to where the frame is drawn: the window, or the target the pipelined present shows.
+        returnTo = null;
+        if (device.RenderTargetCount == 1)
+        {
+            device.GetRenderTargets(bound);
+            returnTo = bound[0].RenderTarget as RenderTarget2D;
+        }
+
         var fresh = target is null;
         target ??= new RenderTarget2D(device, size, size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         copy ??= new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
