@@ -23,7 +23,8 @@ internal static class XvfbRunner
         return XvfbRun.Value;
     }
 
-    public static (int ExitCode, string Output) RunGame(string[] gameArgs, int width, int height, TimeSpan timeout)
+    public static (int ExitCode, string Output) RunGame(string[] gameArgs, int width, int height, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         lock (OneAtATime)
         {
@@ -32,7 +33,7 @@ internal static class XvfbRunner
             var result = (ExitCode: -1, Output: string.Empty);
             for (var attempt = 0; attempt < 3; attempt++)
             {
-                result = RunGameAlone(gameArgs, width, height, timeout, PickDisplay());
+                result = RunGameAlone(gameArgs, width, height, timeout, PickDisplay(), environment);
                 if (!ServerFailed(result.Output) && !CleanUpFailed(result))
                     return result;
             }
@@ -53,7 +54,8 @@ internal static class XvfbRunner
     private static bool CleanUpFailed((int ExitCode, string Output) result) =>
         result.ExitCode == 5 && result.Output.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal);
 
-    private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout, int display)
+    private static (int ExitCode, string Output) RunGameAlone(string[] gameArgs, int width, int height, TimeSpan timeout, int display,
+        IReadOnlyDictionary<string, string>? environment)
     {
         var xvfb = XvfbRun.Value ?? throw new InvalidOperationException("xvfb-run missing");
         var game = Path.Combine(AppContext.BaseDirectory, "Thumbkart.dll");
@@ -67,6 +69,8 @@ internal static class XvfbRunner
             start.ArgumentList.Add(a);
         foreach (var a in gameArgs)
             start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
