@@ -247,7 +247,7 @@ internal sealed class PipelinedPresenter : IDisposable
                 handOff.Release(index);
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or SEHException or AccessViolationException)
+        catch (Exception e) when (e is InvalidOperationException or SEHException)
         {
             foreach (var fence in handOff.Fail())
             {
