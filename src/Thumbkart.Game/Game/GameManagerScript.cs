@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Thumbkart.Platform;
 using Thumbkart.Platform.Haptics;
 using Thumbkart.Platform.UI;
+using Thumbkart.Karts;
 using Thumbkart.Ui;
 
 namespace Thumbkart.Game;
@@ -73,6 +73,11 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
     /// <summary>Levels loaded since the game started, the first included (the window's level-change figures count them).</summary>
     public int levelsLoaded;
+
+    /// <summary>Coins a race is prepared for: the balance texts of that many pick-ups are made before it starts.</summary>
+    public const int CoinTextsPrepared = 256;
+
+    private readonly CountTexts balanceTexts = new();
 
     /// <summary>The countdown text; its object is hidden outside the countdown.</summary>
     public Text startText = null!;
@@ -197,6 +202,8 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
 
         playerScript.ResetPlayer();
         cameraManagerScript.SetCameraRearToPlayer(playerScript.transform, playerScript.targetForCamera);
+        // Each coin shows the new balance: its text is made now, not in the frame the coin is taken.
+        balanceTexts.Prepare(datas.currency, Player.CoinValue, CoinTextsPrepared);
     }
 
     /// <summary>Starts the countdown: HUD on, "3", and computer karts 0 and 1 released.</summary>
@@ -365,7 +372,7 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     {
         if (Hud is { } hud)
         {
-            hud.moneyText.text = datas.currency.ToString(CultureInfo.InvariantCulture);
+            hud.moneyText.text = balanceTexts.For(datas.currency);
         }
     }
 

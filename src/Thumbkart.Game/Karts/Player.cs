@@ -16,6 +16,9 @@ namespace Thumbkart.Karts;
 /// </summary>
 public sealed class Player : KartController
 {
+    /// <summary>What one coin adds to the balance.</summary>
+    public const int CoinValue = 10;
+
     /// <summary>The point the camera rig looks at.</summary>
     public Transform targetForCamera = null!;
 
@@ -131,7 +134,7 @@ public sealed class Player : KartController
             var coin = other.transform;
             SpawnCoinFx(coin.position, coin.rotation);
             tagged.SetActive(false);
-            game.GainCurrency(10);
+            game.GainCurrency(CoinValue);
             characterSkinInformations.skinAnimator.SetTrigger(KartNames.CoinBox);
             idleTime = 0f;
             Tweens.Kill(KartNames.PlayerSpeedCoinModifier);
