@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         UpdateReach();
 
+        WarmNewBodies();
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
         DetectKinematicTriggers();
@@ -283,6 +284,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Position = t.position;
         body.Orientation = t.rotation;
         rb.Configure(body);
+        NoteNewBody(body);
         rb.SyncedVersion = t.version;
         rb.IndexInWorld = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -364,6 +366,10 @@ public sealed partial class PhysicsWorld : IDisposable
             if (park)
             {
                 NoteParked(c);
+            }
+            else
+            {
+                NoteNewBody(body);
             }
         }
         else

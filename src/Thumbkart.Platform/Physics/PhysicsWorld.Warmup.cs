@@ -1,0 +1,88 @@
+using Jitter2.Dynamics;
+
+namespace Thumbkart.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // The library keeps, on every body, a set of its arbiters and (between moving bodies) a set of the bodies it
+    // touches; each set gets its storage at its first entry and grows as entries come. In a race that was the only
+    // allocation left in a step: 112 bytes when a kart first touched a border piece or another kart, some more when
+    // a kart met a fourth thing at once. So each new body in the stepped world gets arbiters without contacts in the
+    // next step, which size those sets before any real contact: the step files them into the sets, nothing is solved
+    // (an arbiter without contacts pushes nothing), and the step after drops them again. The sets keep their storage.
+    private readonly List<RigidBody> unwarmed = new();
+    private readonly List<RigidBody> warmMoving = new();
+    private ulong warmSerial;
+
+    // Distinct from every shape id the library hands out (those count up from 1).
+    private const ulong WarmKeyBase = ulong.MaxValue - 4096;
+
+    // A static piece is met by one or two karts at once; a moving body sized for sixteen arbiters at once
+    // (its set grows at 3, 7 and 17 entries).
+    private const int StaticWarmArbiters = 2;
+    private const int MovingWarmArbiters = 12;
+
+    private void NoteNewBody(RigidBody body) => unwarmed.Add(body);
+
+    /// <summary>Before a step: arbiters without contacts for the bodies that came since the last step.</summary>
+    private void WarmNewBodies()
+    {
+        if (unwarmed.Count == 0)
+        {
+            return;
+        }
+
+        var anchor = world.NullBody;
+        warmMoving.Clear();
+        for (int i = 0; i < unwarmed.Count; i++)
+        {
+            var body = unwarmed[i];
+            if (!body.IsValid || body.World != world)
+            {
+                continue;
+            }
+
+            bool moving = body.MotionType != MotionType.Static;
+            int count = moving ? MovingWarmArbiters : StaticWarmArbiters;
+            ulong serial = warmSerial++;
+            for (int k = 0; k < count; k++)
+            {
+                world.GetOrCreateArbiter(WarmKeyBase - serial, ulong.MaxValue - (ulong)k, body, anchor, out _);
+            }
+
+            if (moving)
+            {
+                warmMoving.Add(body);
+            }
+        }
+
+        unwarmed.Clear();
+        if (warmMoving.Count == 0)
+        {
+            return;
+        }
+
+        // Between moving bodies the library also records who touches whom: pair each new one with every other.
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var other = rigidbodies[i].Body;
+            if (other is null || other.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+
+            for (int j = 0; j < warmMoving.Count; j++)
+            {
+                var body = warmMoving[j];
+                if (body == other || (warmMoving.IndexOf(other) is int o && o >= 0 && o < j))
+                {
+                    continue;
+                }
+
+                world.GetOrCreateArbiter(WarmKeyBase - warmSerial++, ulong.MaxValue, body, other, out _);
+            }
+        }
+
+        warmMoving.Clear();
+    }
+}
