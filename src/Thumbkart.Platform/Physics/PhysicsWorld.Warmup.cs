@@ -22,11 +22,61 @@ public sealed partial class PhysicsWorld
     private const int StaticWarmArbiters = 2;
     private const int MovingWarmArbiters = 12;
 
-    private void NoteNewBody(RigidBody body) => unwarmed.Add(body);
+    // A static body's island is put to sleep when the body is made, and the library wakes it each time an arbiter
+    // with it comes or goes. With sleeping off it then stayed awake, and every step walked it in the library's
+    // deactivation pass: some 50 border pieces by the end of a race, each piece a kart had brushed. A static island
+    // holds its one body and nothing to simulate, so each step ends by putting the woken ones back to sleep.
+    private readonly List<RigidBody> wokenStatics = new();
+    private readonly List<RigidBody> warmedStatics = new();
+    private Action<Arbiter>? noteArbiter;
+
+    private void NoteNewBody(RigidBody body)
+    {
+        unwarmed.Add(body);
+        if (body.MotionType != MotionType.Static)
+        {
+            noteArbiter ??= NoteArbiter;
+            body.BeginCollide += noteArbiter;
+            body.EndCollide += noteArbiter;
+        }
+    }
+
+    private void NoteArbiter(Arbiter arbiter)
+    {
+        NoteWoken(arbiter.Body1);
+        NoteWoken(arbiter.Body2);
+    }
+
+    private void NoteWoken(RigidBody body)
+    {
+        if (body.MotionType == MotionType.Static && body != world.NullBody)
+        {
+            wokenStatics.Add(body);
+        }
+    }
+
+    /// <summary>After a step: the islands of static bodies the step woke go back to sleep.</summary>
+    private void SleepWokenStatics()
+    {
+        var islands = world.Islands;
+        for (int i = 0; i < wokenStatics.Count; i++)
+        {
+            var body = wokenStatics[i];
+            if (body.IsValid && body.World == world && body.Island is { } island && islands.IsActive(island))
+            {
+                world.ForceSleepIsland(island);
+            }
+        }
+
+        wokenStatics.Clear();
+    }
 
     /// <summary>Before a step: arbiters without contacts for the bodies that came since the last step.</summary>
     private void WarmNewBodies()
     {
+        // The ones warmed in the step before: their arbiters go in this step, which wakes them once more.
+        wokenStatics.AddRange(warmedStatics);
+        warmedStatics.Clear();
         if (unwarmed.Count == 0)
         {
             return;
@@ -43,6 +93,13 @@ public sealed partial class PhysicsWorld
             }
 
             bool moving = body.MotionType != MotionType.Static;
+            if (!moving)
+            {
+                // Woken when the step files this arbiter, and again when the next step drops it.
+                warmedStatics.Add(body);
+                wokenStatics.Add(body);
+            }
+
             int count = moving ? MovingWarmArbiters : StaticWarmArbiters;
             ulong serial = warmSerial++;
             for (int k = 0; k < count; k++)

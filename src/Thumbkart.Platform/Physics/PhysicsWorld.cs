@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         WarmNewBodies();
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
+        SleepWokenStatics();
         DetectKinematicTriggers();
         WriteBack();
         contacts.EndStep();
