@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
         world.BroadPhaseFilter = new HeightBandFilter();
+        resizePairTable = BindPairTableResize(world.DynamicTree);
+        ShrinkPairTable();
         InitQueries();
     }
 
@@ -113,6 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateReach();
 
         WarmNewBodies();
+        ShrinkPairTable();
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
         SleepWokenStatics();
