@@ -17,9 +17,9 @@ public sealed partial class PhysicsWorld
     // Distinct from every shape id the library hands out (those count up from 1).
     private const ulong WarmKeyBase = ulong.MaxValue - 4096;
 
-    // A static piece is met by one or two karts at once; a moving body sized for sixteen arbiters at once
-    // (its set grows at 3, 7 and 17 entries).
-    private const int StaticWarmArbiters = 2;
+    // A set's first entry gives it room for three, enough for the karts that meet one static piece at once; a moving
+    // body is sized for up to sixteen arbiters at once (its set grows at 3, 7 and 17 entries).
+    private const int StaticWarmArbiters = 1;
     private const int MovingWarmArbiters = 12;
 
     // A static body's island is put to sleep when the body is made, and the library wakes it each time an arbiter
