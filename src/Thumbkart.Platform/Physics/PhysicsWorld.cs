@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
         world.BroadPhaseFilter = new HeightBandFilter();
+        resizePairTable = BindPairTableResize(world.DynamicTree);
+        ShrinkPairTable();
         InitQueries();
     }
 
@@ -112,8 +114,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
         UpdateReach();
 
+        WarmNewBodies();
+        ShrinkPairTable();
         contacts.BeginStep();
         world.Step(dt, multiThread: false);
+        SleepWokenStatics();
         DetectKinematicTriggers();
         WriteBack();
         contacts.EndStep();
@@ -283,6 +288,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Position = t.position;
         body.Orientation = t.rotation;
         rb.Configure(body);
+        NoteNewBody(body);
         rb.SyncedVersion = t.version;
         rb.IndexInWorld = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -364,6 +370,10 @@ public sealed partial class PhysicsWorld : IDisposable
             if (park)
             {
                 NoteParked(c);
+            }
+            else
+            {
+                NoteNewBody(body);
             }
         }
         else

@@ -185,4 +185,35 @@ public sealed class ContactTests
         scene.Steps(60);
         Assert.Equal(new[] { "kart enter zone", "kart exit zone", "kart hit ground" }, journal.Order(StringComparer.Ordinal));
     }
+
+    [Fact]
+    public void A_crowd_of_pairs_grows_the_pair_table_and_none_is_lost_when_it_shrinks_back()
+    {
+        using var scene = new PhysicsScene();
+        const int Pads = 700;
+        for (int i = 0; i < Pads; i++)
+        {
+            scene.Trigger(new Vector3(i * 0.5f, 0f, 0f), new Vector3(0.4f, 1f, 1f), "pad " + i);
+        }
+
+        scene.Steps(1);
+        Assert.Equal(PhysicsWorld.SmallPairTable, scene.World.pairTableSlots);
+
+        var body = scene.Body(new Vector3(Pads * 0.25f, 0f, 0f), new Vector3(Pads * 0.5f + 2f, 0.5f, 0.5f), "long");
+        var journal = body.gameObject.AddComponent<ContactLog>().Journal;
+        scene.Steps(2);
+        Assert.Equal(Pads, journal.Distinct().Count(line => line.StartsWith("long enter ", StringComparison.Ordinal)));
+        Assert.True(scene.World.pairTableSlots > PhysicsWorld.SmallPairTable);
+
+        // Away from every pad, the library prunes the pairs a part of its table at a time; then the table is shrunk.
+        body.transform.position = new Vector3(Pads * 0.25f, 0f, 500f);
+        scene.Steps(300);
+        Assert.Equal(Pads, journal.Count(line => line.StartsWith("long exit ", StringComparison.Ordinal)));
+        Assert.Equal(PhysicsWorld.SmallPairTable, scene.World.pairTableSlots);
+
+        journal.Clear();
+        body.transform.position = new Vector3(Pads * 0.25f, 0f, 0f);
+        scene.Steps(2);
+        Assert.Equal(Pads, journal.Distinct().Count(line => line.StartsWith("long enter ", StringComparison.Ordinal)));
+    }
 }
