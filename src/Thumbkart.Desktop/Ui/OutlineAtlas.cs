@@ -181,18 +181,20 @@ internal sealed class OutlineAtlas : IDisposable
 
     // Stamps the placed entries into a render target covering just them, then reads each back into its place in
     // the sampled texture (one rectangle each: a rectangle round them all would carry the blank target over
-    // older entries between them).
+    // older entries between them). Each rectangle takes the gap round its entry along, cleared, so what an
+    // entry's edge samples next to it is never left over from before the atlas started again.
     private void Render()
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         var largest = 0;
         foreach (var p in placed)
         {
-            x0 = Math.Min(x0, p.X);
-            y0 = Math.Min(y0, p.Y);
-            x1 = Math.Max(x1, p.X + p.Width);
-            y1 = Math.Max(y1, p.Y + p.Height);
-            largest = Math.Max(largest, p.Width * p.Height);
+            var r = WithGap(p);
+            x0 = Math.Min(x0, r.X);
+            y0 = Math.Min(y0, r.Y);
+            x1 = Math.Max(x1, r.Right);
+            y1 = Math.Max(y1, r.Bottom);
+            largest = Math.Max(largest, r.Width * r.Height);
         }
 
         // The window's back buffer is switched away from mid-frame: it must not be cleared on the way back.
@@ -221,17 +223,26 @@ internal sealed class OutlineAtlas : IDisposable
 
         foreach (var p in placed)
         {
-            var count = p.Width * p.Height;
-            var local = new Microsoft.Xna.Framework.Rectangle(p.X - x0, p.Y - y0, p.Width, p.Height);
+            var r = WithGap(p);
+            var count = r.Width * r.Height;
+            var local = new Microsoft.Xna.Framework.Rectangle(r.X - x0, r.Y - y0, r.Width, r.Height);
             if (readPixels is not null)
                 readPixels(local.X, local.Y, local.Width, local.Height, GlRgba, GlUnsignedByte, transfer);
             else
                 target.GetData(0, local, transfer, 0, count);
-            copy.SetData(0, new Microsoft.Xna.Framework.Rectangle(p.X, p.Y, p.Width, p.Height), transfer, 0, count);
+            copy.SetData(0, r, transfer, 0, count);
         }
 
         device.SetRenderTarget(null);
         placed.Clear();
+    }
+
+    // An entry's rectangle and the gap round it, inside the atlas (neighbouring entries start beyond the gap).
+    private Microsoft.Xna.Framework.Rectangle WithGap(in Placed p)
+    {
+        var x = Math.Max(0, p.X - Gap);
+        var y = Math.Max(0, p.Y - Gap);
+        return new Microsoft.Xna.Framework.Rectangle(x, y, Math.Min(size, p.X + p.Width + Gap) - x, Math.Min(size, p.Y + p.Height + Gap) - y);
     }
 
     private void Reset()
