@@ -23,8 +23,12 @@ internal interface IGpuCopy
 /// </summary>
 internal sealed class GpuCopies
 {
-    /// <summary>Frames without a draw before a live source's copy is released (ten seconds at 30 fps).</summary>
-    public const int DefaultUnusedFrames = 300;
+    /// <summary>
+    /// Frames without a draw before a live source's copy is released (four seconds at 30 fps). A new level's pieces
+    /// are drawn one by one for about a second before they are merged: after ten seconds, as it was, a quick race
+    /// still held the last level's copies when the next one came, beside the new level's own.
+    /// </summary>
+    public const int DefaultUnusedFrames = 120;
 
     private readonly List<(WeakReference<object> Source, IGpuCopy Copy)> entries = [];
 

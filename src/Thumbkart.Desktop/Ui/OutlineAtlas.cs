@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Desktop.Text;
@@ -27,18 +28,16 @@ internal sealed class OutlineAtlas : IDisposable
     private readonly int size;
     private readonly BasicEffect effect;
     private readonly Dictionary<Key, Entry> entries = [];
+    private readonly List<(GlyphQuad Glyph, float Radius, Vector2[] Ring)> queued = [];
+    private readonly HashSet<Key> queuedKeys = [];
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[16 * 4];
     private readonly short[] indices = new short[16 * 6];
-    private RenderTarget2D? target;
+    private readonly List<Placed> placed = [];
 
-    // What is sampled: a plain copy of the render target. Sampling the render target itself made llvmpipe
-    // wait for the whole frame so far to be rasterised at the first draw that used it, every frame.
+    // What is sampled: a plain texture the outlines are copied into. Sampling a render target itself made
+    // llvmpipe wait for the whole frame so far to be rasterised at the first draw that used it, every frame.
     private Texture2D? copy;
     private XnaColor[] transfer = [];
-    private int dirtyX0;
-    private int dirtyY0;
-    private int dirtyX1;
-    private int dirtyY1;
 
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;
@@ -65,7 +64,6 @@ internal sealed class OutlineAtlas : IDisposable
             FogEnabled = false,
             World = XnaMatrix.Identity,
             View = XnaMatrix.Identity,
-            Projection = XnaMatrix.CreateOrthographicOffCenter(0, size, size, 0, 0, 1),
         };
         for (int q = 0; q < 16; q++)
         {
@@ -88,6 +86,8 @@ internal sealed class OutlineAtlas : IDisposable
 
     /// <summary>Where one glyph's outline lies in the atlas, and how far it reaches past the glyph's quad on every side.</summary>
     public readonly record struct Entry(XnaVector2 UvMin, XnaVector2 UvMax, int Margin);
+
+    private readonly record struct Placed(GlyphQuad Glyph, float Radius, Vector2[] Ring, int X, int Y, int Width, int Height, int Margin);
 
     private readonly record struct Key(Texture2D Source, int X, int Y, int Width, int Height, float Radius, int Steps);
 
@@ -115,18 +115,41 @@ internal sealed class OutlineAtlas : IDisposable
             entries.TryGetValue(new Key(glyph.Texture, x, y, w, h, radius, steps), out entry);
     }
 
+    /// <summary>Outlines waiting for <see cref="DrawQueued"/> (for tests).</summary>
+    public int QueuedCount => queued.Count;
+
     /// <summary>
-    /// Draws the outline of every glyph in <paramref name="glyphs"/> that has none yet. This switches the render
-    /// target (and back to the window's back buffer, which must keep its contents), so the caller draws what
-    /// it has batched first. Returns false when the atlas had to start again: entries handed out before are gone.
+    /// Notes a glyph whose outline should be in the atlas; it is drawn there by the next <see cref="DrawQueued"/>.
+    /// Until then the caller stamps the outline on the screen itself, which gives the same picture.
     /// </summary>
-    public bool Draw(List<(GlyphQuad Glyph, float Radius)> glyphs, ReadOnlySpan<System.Numerics.Vector2> ring)
+    public void Queue(in GlyphQuad glyph, float radius, Vector2[] ring)
     {
+        if (!SourceRect(glyph, out var x, out var y, out var w, out var h))
+            return;
+        var key = new Key(glyph.Texture, x, y, w, h, radius, ring.Length);
+        if (!entries.ContainsKey(key) && queuedKeys.Add(key))
+            queued.Add((glyph, radius, ring));
+    }
+
+    /// <summary>
+    /// Draws the queued outlines into the atlas, all in one visit to a render target. Call it once a frame after
+    /// everything else has been submitted: reading the outlines back waits for the rasteriser to finish all that
+    /// came before, which then costs what the present would have waited for anyway. Done mid-frame, once per
+    /// label with new glyphs, those waits were most of a level change's frame (a new menu's labels at every size
+    /// their show tween passes through: 80 glyphs in 11 labels, 80-140 ms on llvmpipe).
+    /// The render target is made for the new entries only and let go afterwards (on a software renderer it is
+    /// the process's memory). This switches the render target and back to the one the frame is drawn into (the window's
+    /// back buffer, or the pipelined present's target), which must keep its contents. Returns false when the atlas had to start again: entries handed out before are gone.
+    /// </summary>
+    public bool DrawQueued()
+    {
+        if (queued.Count == 0)
+            return true;
         var kept = true;
-        var began = false;
-        foreach (var (glyph, radius) in glyphs)
+        placed.Clear();
+        foreach (var (glyph, radius, ring) in queued)
         {
-            if (!SourceRect(glyph, out var x, out var y, out var w, out var h))
+            if (glyph.Texture.IsDisposed || !SourceRect(glyph, out var x, out var y, out var w, out var h))
                 continue;
             var key = new Key(glyph.Texture, x, y, w, h, radius, ring.Length);
             if (entries.ContainsKey(key))
@@ -136,39 +159,46 @@ internal sealed class OutlineAtlas : IDisposable
             var eh = h + (2 * margin);
             if (ew + Gap > size || eh + Gap > size)
                 continue;
-            if (!began)
-            {
-                Begin();
-                began = true;
-            }
-
             if (!Place(ew, eh, out var ex, out var ey))
             {
+                // Full: it starts again, and what was placed in this round goes with the rest (those glyphs are
+                // stamped on the screen again and queued once more).
                 Reset();
                 kept = false;
+                placed.Clear();
                 if (!Place(ew, eh, out ex, out ey))
                     continue;
             }
 
-            Stamp(glyph, ex + margin, ey + margin, radius, ring);
-            dirtyX0 = Math.Min(dirtyX0, ex);
-            dirtyY0 = Math.Min(dirtyY0, ey);
-            dirtyX1 = Math.Max(dirtyX1, ex + ew);
-            dirtyY1 = Math.Max(dirtyY1, ey + eh);
             entries[key] = new Entry(new XnaVector2(ex / (float)size, ey / (float)size), new XnaVector2((ex + ew) / (float)size, (ey + eh) / (float)size), margin);
+            placed.Add(new Placed(glyph, radius, ring, ex, ey, ew, eh, margin));
         }
 
-        if (began)
-        {
-            CopyDirty();
-            device.SetRenderTarget(returnTo);
-        }
-
+        queued.Clear();
+        queuedKeys.Clear();
+        if (placed.Count > 0)
+            Render();
         return kept;
     }
 
-    private void Begin()
+    // Stamps the placed entries into a render target covering just them, then reads each back into its place in
+    // the sampled texture (one rectangle each: a rectangle round them all would carry the blank target over
+    // older entries between them). Each rectangle takes the gap round its entry along, cleared, so what an
+    // entry's edge samples next to it is never left over from before the atlas started again.
+    private void Render()
     {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        var largest = 0;
+        foreach (var p in placed)
+        {
+            var r = WithGap(p);
+            x0 = Math.Min(x0, r.X);
+            y0 = Math.Min(y0, r.Y);
+            x1 = Math.Max(x1, r.Right);
+            y1 = Math.Max(y1, r.Bottom);
+            largest = Math.Max(largest, r.Width * r.Height);
+        }
+
         // The window's back buffer is switched away from mid-frame: it must not be cleared on the way back.
         device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // Back afterwards to where the frame is drawn: the window, or the target the pipelined present shows.
@@ -179,30 +209,21 @@ internal sealed class OutlineAtlas : IDisposable
             returnTo = bound[0].RenderTarget as RenderTarget2D;
         }
 
-        var fresh = target is null;
-        target ??= new RenderTarget2D(device, size, size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         copy ??= new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
+        using var target = new RenderTarget2D(device, x1 - x0, y1 - y0, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         device.SetRenderTarget(target);
-        if (fresh)
-            device.Clear(XnaColor.Transparent);
-        dirtyX0 = dirtyY0 = int.MaxValue;
-        dirtyX1 = dirtyY1 = int.MinValue;
+        device.Clear(XnaColor.Transparent);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
-    }
+        effect.Projection = XnaMatrix.CreateOrthographicOffCenter(x0, x1, y1, y0, 0, 1);
+        foreach (var p in placed)
+            Stamp(p.Glyph, p.X + p.Margin, p.Y + p.Margin, p.Radius, p.Ring);
 
-    // The new entries' rectangle from the render target into the sampled copy (only when outlines were added).
-    private void CopyDirty()
-    {
-        if (dirtyX1 <= dirtyX0 || dirtyY1 <= dirtyY0)
-            return;
-        var rect = new Microsoft.Xna.Framework.Rectangle(dirtyX0, dirtyY0, dirtyX1 - dirtyX0, dirtyY1 - dirtyY0);
-        var count = rect.Width * rect.Height;
-        if (transfer.Length < count)
-            transfer = new XnaColor[count];
+        if (transfer.Length < largest)
+            transfer = new XnaColor[largest];
         // Read straight from the render target while it is bound: MonoGame's GetData reads the whole texture
-        // into a new array (4 MB on the large-object heap, and a full collection soon after).
+        // into a new array.
         if (readPixels is null && !readPixelsLooked)
         {
             readPixelsLooked = true;
@@ -210,11 +231,29 @@ internal sealed class OutlineAtlas : IDisposable
             readPixels = address == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<ReadPixelsFn>(address);
         }
 
-        if (readPixels is not null)
-            readPixels(rect.X, rect.Y, rect.Width, rect.Height, GlRgba, GlUnsignedByte, transfer);
-        else
-            target!.GetData(0, rect, transfer, 0, count);
-        copy!.SetData(0, rect, transfer, 0, count);
+        foreach (var p in placed)
+        {
+            var r = WithGap(p);
+            var count = r.Width * r.Height;
+            var local = new Microsoft.Xna.Framework.Rectangle(r.X - x0, r.Y - y0, r.Width, r.Height);
+            if (readPixels is not null)
+                readPixels(local.X, local.Y, local.Width, local.Height, GlRgba, GlUnsignedByte, transfer);
+            else
+                target.GetData(0, local, transfer, 0, count);
+            copy.SetData(0, r, transfer, 0, count);
+        }
+
+        device.SetRenderTarget(returnTo);
+        returnTo = null;
+        placed.Clear();
+    }
+
+    // An entry's rectangle and the gap round it, inside the atlas (neighbouring entries start beyond the gap).
+    private Microsoft.Xna.Framework.Rectangle WithGap(in Placed p)
+    {
+        var x = Math.Max(0, p.X - Gap);
+        var y = Math.Max(0, p.Y - Gap);
+        return new Microsoft.Xna.Framework.Rectangle(x, y, Math.Min(size, p.X + p.Width + Gap) - x, Math.Min(size, p.Y + p.Height + Gap) - y);
     }
 
     private void Reset()
@@ -222,7 +261,6 @@ internal sealed class OutlineAtlas : IDisposable
         entries.Clear();
         shelfX = shelfY = shelfHeight = 0;
         Resets++;
-        device.Clear(XnaColor.Transparent);
     }
 
     // Shelf packing: entries left to right in rows as tall as their tallest.
@@ -245,7 +283,7 @@ internal sealed class OutlineAtlas : IDisposable
     }
 
     // The glyph at every ring offset, white and premultiplied: the alpha left is the outline's coverage.
-    private void Stamp(in GlyphQuad glyph, int x, int y, float radius, ReadOnlySpan<System.Numerics.Vector2> ring)
+    private void Stamp(in GlyphQuad glyph, int x, int y, float radius, ReadOnlySpan<Vector2> ring)
     {
         var w = glyph.Max.X - glyph.Min.X;
         var h = glyph.Max.Y - glyph.Min.Y;
@@ -270,7 +308,6 @@ internal sealed class OutlineAtlas : IDisposable
     public void Dispose()
     {
         effect.Dispose();
-        target?.Dispose();
         copy?.Dispose();
     }
 }

@@ -22,7 +22,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 {
     private readonly UiQuadBatch batch;
     private readonly OutlineAtlas outlines;
-    private readonly List<(GlyphQuad Glyph, float Radius)> missing = [];
     private readonly GpuResources textures;
     private readonly UiFonts fonts;
     private readonly List<Graphic> graphics = [];
@@ -116,6 +115,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         graphics.Clear();
         batch.Flush();
+        // Last, when everything of the frame has been submitted (see OutlineAtlas.DrawQueued).
+        outlines.DrawQueued();
         LastDrawCalls = batch.DrawCalls;
     }
 
@@ -136,6 +137,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         CollectGlyphs(font, text, statLayout, true, glyphs);
         DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true);
         batch.Flush();
+        outlines.DrawQueued();
     }
 
     private void DrawImage(Canvas canvas, Image image)
@@ -260,29 +262,11 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
     /// <summary>
     /// Each glyph's outline as one quad from the outline atlas; a glyph the atlas cannot hold (the built-in
-    /// font's cells) is stamped at every ring step instead. One flat colour blended over itself gives the
+    /// font's cells), or does not hold yet, is stamped at every ring step instead. One flat colour blended over itself gives the
     /// same picture in any order, so the two kinds may mix.
     /// </summary>
     private void EmitOutlines(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2[] ring, XnaColor outline, float outlineWidth)
     {
-        missing.Clear();
-        for (int i = 0; i < glyphs.Count; i++)
-        {
-            var q = glyphs[i];
-            var radius = OutlineRadius(q, outlineWidth);
-            if (OutlineAtlas.SourceRect(q, out _, out _, out _, out _) && !outlines.TryGet(q, radius, ring.Length, out _))
-            {
-                missing.Add((q, radius));
-            }
-        }
-
-        if (missing.Count > 0)
-        {
-            // Drawing into the atlas switches the render target: what is batched goes first.
-            batch.Flush();
-            outlines.Draw(missing, ring);
-        }
-
         for (int i = 0; i < glyphs.Count; i++)
         {
             var q = glyphs[i];
@@ -296,6 +280,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 continue;
             }
 
+            // A glyph new to the atlas is stamped here this frame and drawn into the atlas at the frame's end.
+            outlines.Queue(q, radius, ring);
             for (int s = 0; s < ring.Length; s++)
             {
                 EmitOne(q, toScreen, ring[s], Pass.Outline, outline, outlineWidth);
