@@ -46,9 +46,9 @@ internal static class Program
 
         if (!options.Headless && GameStartup.PlaysTheGame(options))
         {
-            // Without a record yet (a first launch), the game's own code is compiled ahead on other threads instead.
-            var compileAhead = keepJitProfile && !StartJitProfile(options.DataDirectory);
-            return RunGameInWindow(options, output, error, launch, sounds!, compileAhead);
+            if (keepJitProfile)
+                StartJitProfile(options.DataDirectory);
+            return RunGameInWindow(options, output, error, launch, sounds!);
         }
 
         // Null when the prebuilt levels are broken: the problems are written and nothing was started.
@@ -83,23 +83,19 @@ internal static class Program
     /// <summary>
     /// Most of a launch is the runtime compiling methods the first time they run. The methods compiled at start-up
     /// are recorded beside the save, and the next launch compiles them on other threads before they are first
-    /// called. Without a folder to write in there is no record, and the launch is only slower. True when a record
-    /// from an earlier launch was found.
+    /// called. Without a folder to write in there is no record, and the launch is only slower.
     /// </summary>
-    private static bool StartJitProfile(string? dataDirectory)
+    private static void StartJitProfile(string? dataDirectory)
     {
         try
         {
             var folder = Thumbkart.Platform.Persistence.DataFolder.Resolve(Thumbkart.Game.SaveManager.GameFolderName, dataDirectory);
             Directory.CreateDirectory(folder);
-            var found = File.Exists(Path.Combine(folder, JitProfileName));
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
-            return found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
         }
     }
 
@@ -111,10 +107,8 @@ internal static class Program
     /// another thread while the window and its device open: it only fills the engine's resource store, which
     /// nothing reads before the first frame. Broken level files then close the window before its first frame.
     /// </summary>
-    private static int RunGameInWindow(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimeline launch, Task<Thumbkart.Audio.SoundBank> sounds,
-        bool compileAhead)
+    private static int RunGameInWindow(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimeline launch, Task<Thumbkart.Audio.SoundBank> sounds)
     {
-        CompileAhead? ahead = null;
         var fonts = new FontLookupAhead(new Thumbkart.Desktop.Text.SystemFontProbe());
         var engine = GameStartup.NewEngine(options, output, error);
         var content = Task.Run(() => Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory, makeAhead: true));
@@ -137,13 +131,10 @@ internal static class Program
             {
                 // The loading screen is silent: the sound starts once it shows, by when its sounds are made, and
                 // long before the game scene opens.
-                // The main thread waits out the loading screen from here: the game scene's code is compiled meanwhile.
-                if (compileAhead)
-                    ahead = CompileAhead.Start(CompileAhead.Threads);
                 engine.SetService(sounds.GetAwaiter().GetResult());
                 sound = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: true, output);
                 launch.Mark("sound");
-            }, fonts, menuUp: () => ahead?.Stop()), output, error, launch);
+            }, fonts), output, error, launch);
             host.Run();
             if (host.ExitCode == 0)
                 DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);

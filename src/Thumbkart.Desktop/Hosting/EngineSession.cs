@@ -19,7 +19,6 @@ internal sealed class EngineSession : IGameSession
     private readonly Func<bool>? started;
     private readonly Text.IFontProbe? fonts;
     private Action? shown;
-    private Action? menuUp;
     private bool ready;
     private int frames;
 
@@ -27,10 +26,8 @@ internal sealed class EngineSession : IGameSession
     /// game cannot start (it has written why), and the window then closes without a frame.</param>
     /// <param name="shown">Run once before the second frame, when the first is on the screen.</param>
     /// <param name="fonts">Where the canvases look for their fonts (the machine's probe when null).</param>
-    /// <param name="menuUp">Run once after the first frame in which the main menu takes Play.</param>
-    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null, Text.IFontProbe? fonts = null, Action? menuUp = null)
+    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null, Text.IFontProbe? fonts = null)
     {
-        this.menuUp = menuUp;
         this.engine = engine;
         this.started = started;
         this.shown = shown;
@@ -100,12 +97,6 @@ internal sealed class EngineSession : IGameSession
         devices?.Feed(engine);
         haptics.Update(deltaTime);
         engine.Step(deltaTime);
-        if (menuUp is { } up && MainMenuAcceptsPlay)
-        {
-            menuUp = null;
-            up();
-        }
-
         CollectAfterLevelChange();
     }
 
