@@ -70,15 +70,27 @@ public static class PrebuiltLevels
         var errors = new List<string>();
         var names = ReadIndex(folder, errors);
         var files = new List<(LevelFile level, Resolved resolved)>();
-        // Reading and parsing is most of the work and touches nothing shared, so the files are read side by side; their
-        // problems are still reported in the index's order, and the levels resolved against the store one by one.
-        var read = new (LevelFile? level, string? error)[names.Length];
-        Parallel.For(0, names.Length, i => read[i] = ReadLevel(Path.Combine(folder, names[i] + FileExtension)));
-        for (int i = 0; i < names.Length; i++)
+        foreach (var name in names)
         {
-            string name = names[i];
             string path = Path.Combine(folder, name + FileExtension);
-            var (level, error) = read[i];
+            if (!File.Exists(path))
+            {
+                errors.Add($"{path}: missing (listed in {IndexFileName})");
+                continue;
+            }
+
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (IOException e)
+            {
+                errors.Add($"{path}: cannot be read ({e.Message})");
+                continue;
+            }
+
+            var level = LevelFileFormat.Read(text, path, out var error);
             if (level is null)
             {
                 errors.Add(error!);
@@ -117,27 +129,6 @@ public static class PrebuiltLevels
         }
 
         return new Result(names, errors, environments);
-    }
-
-    private static (LevelFile? level, string? error) ReadLevel(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return (null, $"{path}: missing (listed in {IndexFileName})");
-        }
-
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (IOException e)
-        {
-            return (null, $"{path}: cannot be read ({e.Message})");
-        }
-
-        var level = LevelFileFormat.Read(text, path, out var error);
-        return (level, error);
     }
 
     private static string[] ReadIndex(string folder, List<string> errors)
