@@ -109,6 +109,7 @@ internal static class Program
     /// </summary>
     private static int RunGameInWindow(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimeline launch, Task<Thumbkart.Audio.SoundBank> sounds)
     {
+        var fonts = new FontLookupAhead(new Thumbkart.Desktop.Text.SystemFontProbe());
         var engine = GameStartup.NewEngine(options, output, error);
         var content = Task.Run(() => Thumbkart.Content.GameContent.Register(engine, options.LevelsDirectory, makeAhead: true));
         var settingsPath = Thumbkart.Audio.SettingsFile.DefaultPath(options.DataDirectory);
@@ -133,7 +134,7 @@ internal static class Program
                 engine.SetService(sounds.GetAwaiter().GetResult());
                 sound = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: true, output);
                 launch.Mark("sound");
-            }), output, error, launch);
+            }, fonts), output, error, launch);
             host.Run();
             if (host.ExitCode == 0)
                 DesktopAudio.KeepWindowSettings(engine, options, host.WindowState);

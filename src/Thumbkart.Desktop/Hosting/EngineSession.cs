@@ -17,6 +17,7 @@ internal sealed class EngineSession : IGameSession
     private DeviceFeeder? devices;
 
     private readonly Func<bool>? started;
+    private readonly Text.IFontProbe? fonts;
     private Action? shown;
     private bool ready;
     private int frames;
@@ -24,11 +25,13 @@ internal sealed class EngineSession : IGameSession
     /// <param name="started">Run once the window and its device exist, before the first frame; false when the
     /// game cannot start (it has written why), and the window then closes without a frame.</param>
     /// <param name="shown">Run once before the second frame, when the first is on the screen.</param>
-    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null)
+    /// <param name="fonts">Where the canvases look for their fonts (the machine's probe when null).</param>
+    public EngineSession(Engine engine, Func<bool>? started = null, Action? shown = null, Text.IFontProbe? fonts = null)
     {
         this.engine = engine;
         this.started = started;
         this.shown = shown;
+        this.fonts = fonts;
         engine.SetService<IHaptics>(haptics);
     }
 
@@ -74,7 +77,7 @@ internal sealed class EngineSession : IGameSession
     public bool Start(GraphicsDevice device, GameWindow window, FrameStatistics statistics)
     {
         renderer = new DesktopRenderer(device, statistics);
-        renderer.Canvases = new Ui.UiRenderer(device, report: engine.Log.Warning);
+        renderer.Canvases = new Ui.UiRenderer(device, fonts, engine.Log.Warning);
         engine.Renderer = renderer;
         devices = new DeviceFeeder(device, window, engine.Log.Warning);
         ready = started?.Invoke() ?? true;

@@ -33,10 +33,14 @@ public static class Synth
     {
         float top = MathF.Max(from, to);
         int maxK = Math.Max(1, (int)(SampleRate * 0.45f / top));
+        int step = oddOnly ? 2 : 1;
+        // The weights once, not per sample: the game's sounds take a hundred harmonics and more.
+        var divisors = new float[(maxK - 1) / step + 1];
         float norm = 0f;
-        for (int k = 1; k <= maxK; k += oddOnly ? 2 : 1)
+        for (int j = 0, k = 1; k <= maxK; j++, k += step)
         {
-            norm += 1f / MathF.Pow(k, rolloff);
+            divisors[j] = MathF.Pow(k, rolloff);
+            norm += 1f / divisors[j];
         }
 
         double p = 0;
@@ -45,9 +49,17 @@ public static class Synth
         {
             float f = n > 1 ? from + (to - from) * i / (n - 1) : from;
             float s = 0f;
-            for (int k = 1; k <= maxK; k += oddOnly ? 2 : 1)
+            // sin(kp) by the recurrence sin((k + d)p) = 2 cos(dp) sin(kp) - sin((k - d)p), in doubles: two
+            // library calls a sample instead of one a harmonic, and the same floats to within rounding.
+            double sinK = Math.Sin(p);
+            double sinBefore = oddOnly ? -sinK : 0.0;
+            double twoCos = 2.0 * Math.Cos(step * p);
+            for (int j = 0; j < divisors.Length; j++)
             {
-                s += (float)Math.Sin(p * k) / MathF.Pow(k, rolloff);
+                s += (float)sinK / divisors[j];
+                double next = twoCos * sinK - sinBefore;
+                sinBefore = sinK;
+                sinK = next;
             }
 
             buffer[i] += amplitude * s / norm;

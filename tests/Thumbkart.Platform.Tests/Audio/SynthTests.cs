@@ -33,6 +33,39 @@ public sealed class SynthTests
         Assert.InRange(Frequency(saw), hz - 2, hz + 2);
     }
 
+    // The harmonics come from a recurrence, not one sine each: it must give the sum of sines it stands for, for
+    // every harmonic (all, or odd only) of a low, gliding tone with a couple of hundred of them.
+    [Theory]
+    [InlineData(110f, 110f, 1.2f, false)]
+    [InlineData(90f, 200f, 1.1f, false)]
+    [InlineData(261.6f, 261.6f, 2f, true)]
+    [InlineData(300f, 60f, 1.5f, true)]
+    public void Harmonics_are_the_sum_of_their_sines(float from, float to, float rolloff, bool oddOnly)
+    {
+        var b = new float[Synth.Samples(0.3f)];
+        Synth.AddHarmonics(b, from, to, 0.8f, rolloff, oddOnly);
+
+        int maxK = Math.Max(1, (int)(Synth.SampleRate * 0.45f / MathF.Max(from, to)));
+        double norm = 0;
+        for (int k = 1; k <= maxK; k += oddOnly ? 2 : 1)
+        {
+            norm += 1 / Math.Pow(k, rolloff);
+        }
+
+        double p = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double s = 0;
+            for (int k = 1; k <= maxK; k += oddOnly ? 2 : 1)
+            {
+                s += Math.Sin(p * k) / Math.Pow(k, rolloff);
+            }
+
+            Assert.Equal(0.8 * s / norm, b[i], 1e-4);
+            p += 2 * Math.PI * (from + (to - from) * i / (double)(b.Length - 1)) / Synth.SampleRate;
+        }
+    }
+
     [Fact]
     public void Harmonics_stop_below_nyquist_so_a_high_tone_holds_no_aliased_partials()
     {
