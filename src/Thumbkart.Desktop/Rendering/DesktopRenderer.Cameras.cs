@@ -249,7 +249,9 @@ internal sealed partial class DesktopRenderer
                 Mirrored = false,
                 BakeScale = batch.Baked ? (coarse ? batch.CoarseBakeScale : batch.BakeScale) : 0f,
             };
-            if (facingThisCamera && (coarse ? batch.CoarseTriangles : batch.Triangles) is { } triangles && !ChooseInView(ref item, triangles, batch.Material, frustum, forward))
+            // Batches whose triangles are kept on the CPU hold both copies in one buffer (see StaticBatches.KeepTriangles).
+            if (facingThisCamera && batch.Triangles is { } triangles
+                && !ChooseInView(ref item, triangles, distantMeshes ? batch.CoarseTriangles : null, batch.Material, frustum, forward))
                 continue;
             opaque.Add(item);
         }
@@ -257,21 +259,32 @@ internal sealed partial class DesktopRenderer
 
     // A batch's members in view (and not lost in the fog), and of those the triangles facing the camera; false when
     // nothing is left.
-    private bool ChooseInView(ref DrawItem item, StaticBatches.BatchTriangles triangles, Material material, Frustum frustum, Num.Vector3 forward)
+    private bool ChooseInView(ref DrawItem item, StaticBatches.BatchTriangles triangles, StaticBatches.BatchTriangles? coarse, Material material,
+        Frustum frustum, Num.Vector3 forward)
     {
         var start = frameIndices.Count;
         var kept = 0;
         var fogged = material.receiveFog;
         var cull = material.cullMode;
         var reach = 0f;
-        foreach (var part in triangles.Parts)
+        var parts = triangles.Parts;
+        for (var i = 0; i < parts.Length; i++)
         {
+            var part = parts[i];
             if (!frustum.Intersects(part.Bounds) || (fogged && DrawDistance.HiddenByFog(part.Bounds, eye, forward, fogHiddenFrom)))
                 continue;
             reach = MathF.Max(reach, Reach(part.Bounds));
+            // Each member switches to its distant copy by itself, measured to its nearest point, as its square used to.
+            var set = triangles.Set;
+            if (coarse is not null && DrawDistance.NearestDistance(part.Bounds, eye) * detailScale >= part.DistantFrom)
+            {
+                set = coarse.Set;
+                part = coarse.Parts[i];
+            }
+
             kept += cull == Thumbkart.Platform.Rendering.CullMode.Off
-                ? frameIndices.AppendAll(triangles.Set, part.First, part.Count)
-                : frameIndices.AppendFacing(triangles.Set, part.First, part.Count, eye, cull == Thumbkart.Platform.Rendering.CullMode.Front);
+                ? frameIndices.AppendAll(set, part.First, part.Count)
+                : frameIndices.AppendFacing(set, part.First, part.Count, eye, cull == Thumbkart.Platform.Rendering.CullMode.Front);
         }
 
         item.FromFrame = true;

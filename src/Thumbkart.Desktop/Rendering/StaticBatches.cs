@@ -499,18 +499,50 @@ internal sealed class StaticBatches : IDisposable
             var memberBounds = member.Renderer.bounds;
             bounds = first ? memberBounds : Encapsulated(bounds, memberBounds);
             first = false;
-            ranges.Add(new PartRange(firstTriangle, indexCount / 3 - firstTriangle, memberBounds));
+            ranges.Add(new PartRange(firstTriangle, indexCount / 3 - firstTriangle, memberBounds, member.Distant is not null ? member.DistantFrom : float.PositiveInfinity));
         }
 
         batch.Bounds = bounds;
         batch.VertexCount = vertexCount;
         batch.TriangleCount = indexCount / 3;
         batch.Triangles = KeepTriangles ? new BatchTriangles(FacingTriangles.From(vertexScratch.AsSpan(0, vertexCount), indexScratch.AsSpan(0, indexCount)), [.. ranges]) : null;
+        if (KeepTriangles)
+        {
+            // The coarse copy goes into the same vertex buffer, after the full one: the frame's index list then takes
+            // each member fine or coarse by its own distance, all in one draw. The buffer's own indices are the full
+            // copy's; one scale for both, since they are drawn together.
+            var coarseVertices = FillCoarse(batch, vertexCount, indexCount);
+            if (batch.BakedWith is { } shared)
+                batch.BakeScale = batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, vertexCount + coarseVertices), shared);
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+            if (device is not null)
+                batch.Mesh.Upload(device, vertexScratch, vertexCount + coarseVertices, indexScratch, indexCount);
+            return vertexCount + coarseVertices;
+        }
+
         if (batch.BakedWith is { } stamp)
             batch.BakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
-        return vertexCount + FillCoarse(batch);
+        var coarse = FillCoarse(batch, 0, 0);
+        if (batch.CoarseTriangleCount > 0)
+        {
+            if (batch.BakedWith is { } coarseStamp)
+                batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, coarse), coarseStamp);
+            if (device is not null)
+            {
+                batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
+                batch.Coarse.Upload(device, vertexScratch, coarse, indexScratch, 3 * batch.CoarseTriangleCount);
+            }
+        }
+        else
+        {
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+        }
+
+        return vertexCount + coarse;
     }
 
     private static Bounds VertexBounds(ReadOnlySpan<MeshVertex> vertices)
@@ -536,7 +568,9 @@ internal sealed class StaticBatches : IDisposable
     }
 
     // The same members from their distant copies (full meshes for those without one); none when no member has one.
-    private int FillCoarse(Batch batch)
+    // Writes the coarse version into the scratch arrays from `baseVertex` and `baseIndex` on and returns its vertex
+    // count (0, and no coarse version, when no member has a distant copy).
+    private int FillCoarse(Batch batch, int baseVertex, int baseIndex)
     {
         var coarseFrom = 0f;
         var any = false;
@@ -554,20 +588,18 @@ internal sealed class StaticBatches : IDisposable
         {
             batch.CoarseTriangleCount = 0;
             batch.CoarseTriangles = null;
-            batch.Coarse?.Dispose();
-            batch.Coarse = null;
             return 0;
         }
 
-        var vertexCount = 0;
-        var indexCount = 0;
+        var vertexCount = baseVertex;
+        var indexCount = baseIndex;
         // The same members in the same order as the full version: the part's bounds carry over.
         var full = batch.Triangles;
         ranges.Clear();
         var part = 0;
         foreach (var (member, submesh, triangles) in batch.Parts)
         {
-            var firstTriangle = indexCount / 3;
+            var firstTriangle = (indexCount - baseIndex) / 3;
             if (triangles is not null)
             {
                 // A split mesh has no distant copy: its share goes into the coarse version as it is.
@@ -585,21 +617,15 @@ internal sealed class StaticBatches : IDisposable
             }
 
             if (full is not null)
-                ranges.Add(new PartRange(firstTriangle, indexCount / 3 - firstTriangle, full.Parts[part].Bounds));
+                ranges.Add(new PartRange(firstTriangle, (indexCount - baseIndex) / 3 - firstTriangle, full.Parts[part].Bounds, full.Parts[part].DistantFrom));
             part++;
         }
 
-        batch.CoarseTriangleCount = indexCount / 3;
-        batch.CoarseTriangles = full is not null ? new BatchTriangles(FacingTriangles.From(vertexScratch.AsSpan(0, vertexCount), indexScratch.AsSpan(0, indexCount)), [.. ranges]) : null;
-        if (batch.BakedWith is { } stamp)
-            batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
-        if (device is not null)
-        {
-            batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
-            batch.Coarse.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
-        }
-
-        return vertexCount;
+        batch.CoarseTriangleCount = (indexCount - baseIndex) / 3;
+        batch.CoarseTriangles = full is not null
+            ? new BatchTriangles(FacingTriangles.From(vertexScratch.AsSpan(0, vertexCount), indexScratch.AsSpan(baseIndex, indexCount - baseIndex)), [.. ranges])
+            : null;
+        return vertexCount - baseVertex;
     }
 
     /// <summary>
@@ -803,8 +829,11 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>A batch's triangles on the CPU and where each member's lie among them, in the order of the batch's parts.</summary>
     internal sealed record BatchTriangles(FacingTriangles Set, PartRange[] Parts);
 
-    /// <summary>A member's triangles in a batch (first and count) and its world bounds.</summary>
-    internal readonly record struct PartRange(int First, int Count, Bounds Bounds);
+    /// <summary>
+    /// A member's triangles in a batch (first and count), its world bounds and the distance from which its distant copy
+    /// may stand in for it (infinity: it has none).
+    /// </summary>
+    internal readonly record struct PartRange(int First, int Count, Bounds Bounds, float DistantFrom = float.PositiveInfinity);
 
     /// <summary>A member's sub-mesh in a batch: all of it, or (a split mesh) the triangles starting at <see cref="Triangles"/>.</summary>
     internal readonly record struct Part(Member Member, int SubMesh, int[]? Triangles);

@@ -162,10 +162,15 @@ public sealed class FacingTrianglesTests
             Assert.Equal(2, frame.AppendFacing(triangles.Set, part.First, part.Count, above, backs: false));
         }
 
-        // The coarse version lines up with the same members and their bounds.
+        // The coarse version lines up with the same members, their bounds and switch distances, and lies in the same
+        // buffer after the full one (so one draw can mix them): its indices start past the full copy's vertices.
         var coarse = Assert.IsType<StaticBatches.BatchTriangles>(batch.CoarseTriangles);
         Assert.Equal(batch.CoarseTriangleCount, coarse.Set.Count);
         Assert.Equal(triangles.Parts.Select(p => p.Bounds), coarse.Parts.Select(p => p.Bounds));
+        Assert.Equal(triangles.Parts.Select(p => p.DistantFrom), coarse.Parts.Select(p => p.DistantFrom));
+        Assert.Equal([50f, float.PositiveInfinity], triangles.Parts.Select(p => p.DistantFrom).Order());
+        Assert.All(coarse.Set.Indices, i => Assert.InRange(i, batch.VertexCount, 2 * batch.VertexCount - 1));
+        Assert.Null(batch.Coarse);
 
         // Without the option no CPU copy is kept.
         using var plainBatches = new StaticBatches(null);
