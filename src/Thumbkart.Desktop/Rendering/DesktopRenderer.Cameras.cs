@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Thumbkart.Platform.Rendering;
@@ -17,6 +18,17 @@ internal sealed partial class DesktopRenderer
     private readonly List<DrawItem> transparent = [];
     private readonly List<ParticleBatch> particleBatches = [];
     private readonly MovingBatches moving = new();
+    private readonly FrameIndices frameIndices = new();
+    private readonly ConditionalWeakTable<Mesh, MeshFacing> meshFacing = new();
+    // On a CPU rasteriser, draws are given only the triangles facing the camera (and a batch only its members in
+    // view); for the camera being culled: whether it does, and its position.
+    private bool facingCull;
+    private bool facingThisCamera;
+    private Num.Vector3 eye;
+    private Microsoft.Xna.Framework.Graphics.IndexBuffer? frameIndexBuffer;
+    // Distance within which linear fog adds nothing, for the camera being culled (below zero: none). On a CPU
+    // rasteriser a draw without fog gives each triangle one interpolated value fewer to set up and shade.
+    private float foglessWithin = -1f;
     private readonly QuadBatch shadows = new();
     private readonly QuadBatch trails = new();
     private readonly Material fallbackMaterial = new("Default") { color = new GameColor(0.8f, 0.8f, 0.8f, 1f) };
@@ -74,6 +86,9 @@ internal sealed partial class DesktopRenderer
         cheapFiltering = resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_TRILINEAR"));
         if (resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_EARLY_FLUSH")))
             flusher = GlFlush.Find();
+        // THUMBKART_NO_FACING_CULL=1 hands the driver whole meshes, for comparisons.
+        facingCull = resources.SoftwareRenderer && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_FACING_CULL"));
+        statics.KeepTriangles = facingCull;
         // Vertex lighting is what the baked colours reproduce; the light is never given a specular colour (so the
         // materials' highlights add nothing to a lit draw either). THUMBKART_NO_BAKED_LIGHT=1 draws batches lit.
         statics.BakeLighting = resources.SoftwareRenderer && meshEffect.DirectionalLight0.SpecularColor == Vector3.Zero
@@ -89,6 +104,7 @@ internal sealed partial class DesktopRenderer
         cullNone.Dispose();
         scissor.Dispose();
         textures.Dispose();
+        frameIndices.Dispose();
         foreach (var state in nearestMip.Values)
             state.Dispose();
     }
@@ -98,6 +114,7 @@ internal sealed partial class DesktopRenderer
         opaque.Clear();
         transparent.Clear();
         moving.Clear();
+        frameIndices.Clear();
         shadows.Clear();
         trails.Clear();
         foreach (var batch in particleBatches)
@@ -113,6 +130,11 @@ internal sealed partial class DesktopRenderer
         var forward = Num.Vector3.Normalize(new Num.Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33));
         cameraRight = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         cameraUp = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
+        // An orthographic camera has no eye point to take sides from: it gets whole meshes.
+        facingThisCamera = facingCull && !camera.orthographic;
+        eye = position;
+        var fog = world!.settings;
+        foglessWithin = resources.SoftwareRenderer && !camera.orthographic && fog.fog && fog.fogMode == FogMode.Linear ? fog.fogStartDistance : -1f;
 
         detailScale = MeshRenderer.DetailDistanceScale(camera);
         fogHiddenFrom = camera.orthographic ? float.PositiveInfinity : DrawDistance.FogHiddenFrom(world!.settings);
@@ -136,6 +158,8 @@ internal sealed partial class DesktopRenderer
         CullBatches(camera, frustum, position, forward, bakedUsable);
         foreach (var group in moving.Groups)
         {
+            if (group.IndexCount == 0)
+                continue;
             opaque.Add(new DrawItem
             {
                 Mesh = null!,
@@ -179,13 +203,14 @@ internal sealed partial class DesktopRenderer
             var gpuMaterial = resources.Material(material, frame);
             if (MovingBatches.Eligible(mesh, material))
             {
-                moving.Add(material, gpuMaterial, depth, mesh, s, localToWorld);
+                moving.Add(material, gpuMaterial, depth, mesh, s, localToWorld, facingThisCamera ? eye : null);
                 continue;
             }
 
+            var gpuMesh = resources.Mesh(mesh, material.mainTextureScale, material.mainTextureOffset);
             var item = new DrawItem
             {
-                Mesh = resources.Mesh(mesh, material.mainTextureScale, material.mainTextureOffset),
+                Mesh = gpuMesh,
                 SubMesh = s,
                 Material = gpuMaterial,
                 World = world,
@@ -193,6 +218,9 @@ internal sealed partial class DesktopRenderer
                 Depth = depth,
                 Mirrored = mirrored,
             };
+            if (facingThisCamera && material.cullMode != Thumbkart.Platform.Rendering.CullMode.Off && !ChooseFacing(ref item, mesh, localToWorld))
+                continue;
+            item.Fogless = Reach(bounds) <= foglessWithin;
             (item.Queue >= 2500 ? transparent : opaque).Add(item);
         }
 
@@ -210,7 +238,7 @@ internal sealed partial class DesktopRenderer
                 || (batch.Material.receiveFog && DrawDistance.HiddenByFog(batch.Bounds, cameraPosition, forward, fogHiddenFrom)))
                 continue;
             var coarse = distantMeshes && batch.UsesCoarse(cameraPosition, detailScale) && batch.Coarse is { Vertices: not null };
-            opaque.Add(new DrawItem
+            var item = new DrawItem
             {
                 Mesh = coarse ? batch.Coarse! : batch.Mesh,
                 SubMesh = 0,
@@ -220,9 +248,85 @@ internal sealed partial class DesktopRenderer
                 Depth = Num.Vector3.Dot(batch.Bounds.center - cameraPosition, forward),
                 Mirrored = false,
                 BakeScale = batch.Baked ? (coarse ? batch.CoarseBakeScale : batch.BakeScale) : 0f,
-            });
+            };
+            // Batches whose triangles are kept on the CPU hold both copies in one buffer (see StaticBatches.KeepTriangles).
+            if (facingThisCamera && batch.Triangles is { } triangles
+                && !ChooseInView(ref item, triangles, distantMeshes ? batch.CoarseTriangles : null, batch.Material, frustum, forward))
+                continue;
+            opaque.Add(item);
         }
     }
+
+    // A batch's members in view (and not lost in the fog), and of those the triangles facing the camera; false when
+    // nothing is left.
+    private bool ChooseInView(ref DrawItem item, StaticBatches.BatchTriangles triangles, StaticBatches.BatchTriangles? coarse, Material material,
+        Frustum frustum, Num.Vector3 forward)
+    {
+        var start = frameIndices.Count;
+        var kept = 0;
+        var fogged = material.receiveFog;
+        var cull = material.cullMode;
+        var reach = 0f;
+        var parts = triangles.Parts;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (!frustum.Intersects(part.Bounds) || (fogged && DrawDistance.HiddenByFog(part.Bounds, eye, forward, fogHiddenFrom)))
+                continue;
+            reach = MathF.Max(reach, Reach(part.Bounds));
+            // Each member switches to its distant copy by itself, measured to its nearest point, as its square used to.
+            var set = triangles.Set;
+            if (coarse is not null && DrawDistance.NearestDistance(part.Bounds, eye) * detailScale >= part.DistantFrom)
+            {
+                set = coarse.Set;
+                part = coarse.Parts[i];
+            }
+
+            kept += cull == Thumbkart.Platform.Rendering.CullMode.Off
+                ? frameIndices.AppendAll(set, part.First, part.Count)
+                : frameIndices.AppendFacing(set, part.First, part.Count, eye, cull == Thumbkart.Platform.Rendering.CullMode.Front);
+        }
+
+        item.FromFrame = true;
+        item.FrameStart = start;
+        item.FrameTriangles = kept;
+        item.Fogless = reach <= foglessWithin;
+        return kept > 0;
+    }
+
+    // The farthest any point of the box can be from the eye.
+    private float Reach(Thumbkart.Platform.Bounds bounds) => Num.Vector3.Distance(eye, bounds.center) + bounds.extents.Length();
+
+    // A single renderer's sub-mesh: the triangles facing the camera, taken in the mesh's own space (which side of a
+    // plane a point lies on survives any transform, mirrors included); false when none is left.
+    private bool ChooseFacing(ref DrawItem item, Mesh mesh, Num.Matrix4x4 localToWorld)
+    {
+        var gpu = item.Mesh;
+        if ((uint)item.SubMesh >= (uint)gpu.SubMeshes.Count || !Num.Matrix4x4.Invert(localToWorld, out var worldToLocal))
+            return true;
+        var facing = FacingOf(mesh);
+        var (start, count) = gpu.SubMeshes[item.SubMesh];
+        if (start % 3 != 0 || start / 3 + count > facing.Count)
+            return true;
+        var local = Num.Vector3.Transform(eye, worldToLocal);
+        var frameStart = frameIndices.Count;
+        var kept = frameIndices.AppendFacing(facing, start / 3, count, local, item.Material.Cull == Thumbkart.Platform.Rendering.CullMode.Front);
+        item.FromFrame = true;
+        item.FrameStart = frameStart;
+        item.FrameTriangles = kept;
+        return kept > 0;
+    }
+
+    private FacingTriangles FacingOf(Mesh mesh)
+    {
+        if (meshFacing.TryGetValue(mesh, out var known) && known.Version == mesh.version)
+            return known.Triangles;
+        var made = new MeshFacing(mesh.version, FacingTriangles.From(mesh));
+        meshFacing.AddOrUpdate(mesh, made);
+        return made.Triangles;
+    }
+
+    private sealed record MeshFacing(int Version, FacingTriangles Triangles);
 
     // Small far things the fog has turned fully into haze; anything with a material the fog leaves alone stays.
     private bool HiddenByFog(MeshRenderer renderer, Thumbkart.Platform.Bounds bounds, Num.Vector3 cameraPosition, Num.Vector3 forward)
@@ -337,6 +441,7 @@ internal sealed partial class DesktopRenderer
         ClearCamera(camera, viewport);
 
         var invert = world!.invertCulling;
+        frameIndexBuffer = frameIndices.Count > 0 ? frameIndices.Upload(device) : null;
         SetUpLighting();
         meshEffect.View = view;
         meshEffect.Projection = projection;
@@ -466,6 +571,9 @@ internal sealed partial class DesktopRenderer
         var sunColor = sun is null ? Vector3.Zero : new Vector3(sun.effectiveColor.r, sun.effectiveColor.g, sun.effectiveColor.b);
         GpuMaterial? current = null;
         var currentScale = 0f;
+        var currentFogless = false;
+        var currentWorld = Matrix.Identity;
+        var worldSet = false;
         RasterizerState? raster = null;
         for (var i = 0; i < items.Count; i++)
         {
@@ -495,10 +603,11 @@ internal sealed partial class DesktopRenderer
                 device.RasterizerState = wanted;
             }
 
-            if (!ReferenceEquals(material, current) || item.BakeScale != currentScale)
+            if (!ReferenceEquals(material, current) || item.BakeScale != currentScale || item.Fogless != currentFogless)
             {
                 current = material;
                 currentScale = item.BakeScale;
+                currentFogless = item.Fogless;
                 // A baked batch's vertex colours already hold the material's colours under the light (over its scale).
                 var baked = item.BakeScale > 0f;
                 e.LightingEnabled = material.Lit && !baked;
@@ -507,7 +616,7 @@ internal sealed partial class DesktopRenderer
                 e.EmissiveColor = baked ? Vector3.Zero : material.Emission;
                 e.SpecularColor = sunColor * material.SpecularIntensity;
                 e.SpecularPower = MathF.Max(1f, material.SpecularPower);
-                e.FogEnabled = material.Fog && world.settings.fog;
+                e.FogEnabled = material.Fog && world.settings.fog && !item.Fogless;
                 e.TextureEnabled = material.Texture is not null;
                 e.Texture = material.Texture;
                 device.SamplerStates[0] = SamplerFor(material.Sampler);
@@ -515,7 +624,15 @@ internal sealed partial class DesktopRenderer
                     device.BlendState = material.Blend;
             }
 
-            e.World = item.World;
+            // Setting the matrix marks the effect's constants changed even when it is the same (merged batches are
+            // all in world space), and new constants cost the driver more than the draw's own state.
+            if (!worldSet || item.World != currentWorld)
+            {
+                e.World = item.World;
+                currentWorld = item.World;
+                worldSet = true;
+            }
+
             if (group is not null)
             {
                 e.CurrentTechnique.Passes[0].Apply();
@@ -524,7 +641,17 @@ internal sealed partial class DesktopRenderer
             }
 
             device.SetVertexBuffer(mesh.Vertices);
-            device.Indices = mesh.Indices;
+            if (item.FromFrame)
+            {
+                device.Indices = frameIndexBuffer;
+                start = item.FrameStart;
+                triangles = item.FrameTriangles;
+            }
+            else
+            {
+                device.Indices = mesh.Indices;
+            }
+
             e.CurrentTechnique.Passes[0].Apply();
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, triangles);
         }

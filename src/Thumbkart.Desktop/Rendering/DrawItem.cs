@@ -27,4 +27,15 @@ internal struct DrawItem
     /// colour (the baked colours are the lit ones divided by it).
     /// </summary>
     public float BakeScale;
+
+    /// <summary>
+    /// Drawn from the frame's own index list (<see cref="FrameIndices"/>): the triangles of <see cref="Mesh"/> chosen
+    /// on the CPU, <see cref="FrameTriangles"/> from index <see cref="FrameStart"/>, instead of a whole sub-mesh.
+    /// </summary>
+    public bool FromFrame;
+
+    /// <summary>Every point lies nearer than the fog starts: drawn without fog, which would add nothing there.</summary>
+    public bool Fogless;
+    public int FrameStart;
+    public int FrameTriangles;
 }

@@ -35,13 +35,16 @@ internal sealed class MovingBatches
         used = 0;
     }
 
-    /// <summary>Adds one sub-mesh at its world matrix to the group of its material and depth band.</summary>
-    public void Add(Material material, GpuMaterial gpuMaterial, float depth, Mesh mesh, int submesh, Matrix4x4 toWorld)
+    /// <summary>
+    /// Adds one sub-mesh at its world matrix to the group of its material and depth band; given an
+    /// <paramref name="eye"/>, only the triangles the material shows from there (see <see cref="FacingTriangles"/>).
+    /// </summary>
+    public void Add(Material material, GpuMaterial gpuMaterial, float depth, Mesh mesh, int submesh, Matrix4x4 toWorld, Vector3? eye = null)
     {
         var band = (int)MathF.Floor(depth / BandDepth);
         var group = Find(gpuMaterial, band, material.mainTextureScale, material.mainTextureOffset);
         group.Queue = material.renderQueue;
-        group.Append(mesh, submesh, toWorld);
+        group.Append(mesh, submesh, toWorld, material.cullMode == CullMode.Off ? null : eye, material.cullMode == CullMode.Front);
     }
 
     private Group Find(GpuMaterial material, int band, Vector2 uvScale, Vector2 uvOffset)
@@ -84,7 +87,7 @@ internal sealed class MovingBatches
             Material = null!;
         }
 
-        public void Append(Mesh mesh, int submesh, Matrix4x4 toWorld)
+        public void Append(Mesh mesh, int submesh, Matrix4x4 toWorld, Vector3? eye = null, bool backs = false)
         {
             var n = mesh.vertexCount;
             var triangles = mesh.GetTriangleSpan(submesh).Length;
@@ -92,8 +95,38 @@ internal sealed class MovingBatches
                 Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + n));
             if (IndexCount + triangles > Indices.Length)
                 Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + triangles));
+            var from = IndexCount;
             StaticBatches.AppendWorld(mesh, submesh, toWorld, UvScale, UvOffset, Vertices, VertexCount, Indices, ref IndexCount);
             VertexCount += n;
+            if (eye is { } e)
+                KeepFacing(from, e, backs);
+        }
+
+        // Drops the triangles appended from index `from` on that turn their back (or, with `backs`, their front) to the
+        // eye; the vertices stay, unreferenced, which the driver then does not transform. AppendWorld has already
+        // turned mirrored pieces' triangles back to clockwise in world space.
+        private void KeepFacing(int from, Vector3 eye, bool backs)
+        {
+            var at = from;
+            for (var i = from; i + 2 < IndexCount; i += 3)
+            {
+                int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+                var pa = Vertices[a].Position;
+                var pb = Vertices[b].Position;
+                var pc = Vertices[c].Position;
+                var p0 = new Vector3(pa.X, pa.Y, pa.Z);
+                var normal = Vector3.Cross(new Vector3(pb.X, pb.Y, pb.Z) - p0, new Vector3(pc.X, pc.Y, pc.Z) - p0);
+                var length = normal.Length();
+                var height = length > 1e-12f ? Vector3.Dot(normal, eye - p0) / length : 0f;
+                if ((backs ? -height : height) <= -FrameIndices.EdgeOnTolerance)
+                    continue;
+                Indices[at] = a;
+                Indices[at + 1] = b;
+                Indices[at + 2] = c;
+                at += 3;
+            }
+
+            IndexCount = at;
         }
     }
 }

@@ -63,6 +63,7 @@ internal sealed class StaticBatches : IDisposable
     private MeshVertex[] vertexScratch = new MeshVertex[4096];
     private int[] indexScratch = new int[8192];
     private int[] remap = [];
+    private readonly List<PartRange> ranges = [];
     private int frame;
     private int unfilled;
     private SceneLight sceneLight;
@@ -82,6 +83,12 @@ internal sealed class StaticBatches : IDisposable
     /// colours reproduce.
     /// </summary>
     public bool BakeLighting { get; set; }
+
+    /// <summary>
+    /// Keeps each batch's triangles on the CPU too, by member (<see cref="Batch.Triangles"/>), so a CPU rasteriser is
+    /// handed only the members in view and the triangles facing the camera.
+    /// </summary>
+    public bool KeepTriangles { get; set; }
 
     /// <summary>The scene's light as of the last <see cref="Update"/>, which baked batches were filled for.</summary>
     public SceneLight Light => sceneLight;
@@ -462,26 +469,25 @@ internal sealed class StaticBatches : IDisposable
         var indexCount = 0;
         var bounds = default(Bounds);
         var first = true;
+        ranges.Clear();
         foreach (var (member, submesh, triangles) in batch.Parts)
         {
             var mesh = member.Mesh!;
+            var firstTriangle = indexCount / 3;
             if (triangles is not null)
             {
                 EnsureCapacity(vertexCount + 3 * triangles.Length, indexCount + 3 * triangles.Length);
                 var written = AppendWorldTriangles(mesh, submesh, triangles, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
                     vertexScratch, vertexCount, indexScratch, ref indexCount);
                 // Only this square's share of the mesh: its own vertices bound it.
-                for (var v = vertexCount; v < vertexCount + written; v++)
+                var share = VertexBounds(vertexScratch.AsSpan(vertexCount, written));
+                if (written > 0)
                 {
-                    var p = vertexScratch[v].Position;
-                    var point = new Vector3(p.X, p.Y, p.Z);
-                    if (first)
-                        bounds = new Bounds(point, Vector3.Zero);
-                    else
-                        bounds.Encapsulate(point);
+                    bounds = first ? share : Encapsulated(bounds, share);
                     first = false;
                 }
 
+                ranges.Add(new PartRange(firstTriangle, indexCount / 3 - firstTriangle, share));
                 vertexCount += written;
                 continue;
             }
@@ -491,25 +497,80 @@ internal sealed class StaticBatches : IDisposable
                 vertexScratch, vertexCount, indexScratch, ref indexCount);
             vertexCount += mesh.vertexCount;
             var memberBounds = member.Renderer.bounds;
-            if (first)
-                bounds = memberBounds;
-            else
-                bounds.Encapsulate(memberBounds);
+            bounds = first ? memberBounds : Encapsulated(bounds, memberBounds);
             first = false;
+            ranges.Add(new PartRange(firstTriangle, indexCount / 3 - firstTriangle, memberBounds, member.Distant is not null ? member.DistantFrom : float.PositiveInfinity));
         }
 
         batch.Bounds = bounds;
         batch.VertexCount = vertexCount;
         batch.TriangleCount = indexCount / 3;
+        batch.Triangles = KeepTriangles ? new BatchTriangles(FacingTriangles.From(vertexScratch.AsSpan(0, vertexCount), indexScratch.AsSpan(0, indexCount)), [.. ranges]) : null;
+        if (KeepTriangles)
+        {
+            // The coarse copy goes into the same vertex buffer, after the full one: the frame's index list then takes
+            // each member fine or coarse by its own distance, all in one draw. The buffer's own indices are the full
+            // copy's; one scale for both, since they are drawn together.
+            var coarseVertices = FillCoarse(batch, vertexCount, indexCount);
+            if (batch.BakedWith is { } shared)
+                batch.BakeScale = batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, vertexCount + coarseVertices), shared);
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+            if (device is not null)
+                batch.Mesh.Upload(device, vertexScratch, vertexCount + coarseVertices, indexScratch, indexCount);
+            return vertexCount + coarseVertices;
+        }
+
         if (batch.BakedWith is { } stamp)
             batch.BakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
         if (device is not null)
             batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
-        return vertexCount + FillCoarse(batch);
+        var coarse = FillCoarse(batch, 0, 0);
+        if (batch.CoarseTriangleCount > 0)
+        {
+            if (batch.BakedWith is { } coarseStamp)
+                batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, coarse), coarseStamp);
+            if (device is not null)
+            {
+                batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
+                batch.Coarse.Upload(device, vertexScratch, coarse, indexScratch, 3 * batch.CoarseTriangleCount);
+            }
+        }
+        else
+        {
+            batch.Coarse?.Dispose();
+            batch.Coarse = null;
+        }
+
+        return vertexCount + coarse;
+    }
+
+    private static Bounds VertexBounds(ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (vertices.IsEmpty)
+            return default;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (ref readonly var v in vertices)
+        {
+            var p = new Vector3(v.Position.X, v.Position.Y, v.Position.Z);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    private static Bounds Encapsulated(Bounds bounds, Bounds other)
+    {
+        bounds.Encapsulate(other);
+        return bounds;
     }
 
     // The same members from their distant copies (full meshes for those without one); none when no member has one.
-    private int FillCoarse(Batch batch)
+    // Writes the coarse version into the scratch arrays from `baseVertex` and `baseIndex` on and returns its vertex
+    // count (0, and no coarse version, when no member has a distant copy).
+    private int FillCoarse(Batch batch, int baseVertex, int baseIndex)
     {
         var coarseFrom = 0f;
         var any = false;
@@ -526,41 +587,45 @@ internal sealed class StaticBatches : IDisposable
         if (!any)
         {
             batch.CoarseTriangleCount = 0;
-            batch.Coarse?.Dispose();
-            batch.Coarse = null;
+            batch.CoarseTriangles = null;
             return 0;
         }
 
-        var vertexCount = 0;
-        var indexCount = 0;
+        var vertexCount = baseVertex;
+        var indexCount = baseIndex;
+        // The same members in the same order as the full version: the part's bounds carry over.
+        var full = batch.Triangles;
+        ranges.Clear();
+        var part = 0;
         foreach (var (member, submesh, triangles) in batch.Parts)
         {
+            var firstTriangle = (indexCount - baseIndex) / 3;
             if (triangles is not null)
             {
                 // A split mesh has no distant copy: its share goes into the coarse version as it is.
                 EnsureCapacity(vertexCount + 3 * triangles.Length, indexCount + 3 * triangles.Length);
                 vertexCount += AppendWorldTriangles(member.Mesh!, submesh, triangles, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
                     vertexScratch, vertexCount, indexScratch, ref indexCount);
-                continue;
+            }
+            else
+            {
+                var mesh = member.Distant ?? member.Mesh!;
+                EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
+                AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
+                    vertexScratch, vertexCount, indexScratch, ref indexCount);
+                vertexCount += mesh.vertexCount;
             }
 
-            var mesh = member.Distant ?? member.Mesh!;
-            EnsureCapacity(vertexCount + mesh.vertexCount, indexCount + mesh.GetTriangleSpan(submesh).Length);
-            AppendWorld(mesh, submesh, member.Renderer.transform.localToWorldMatrix, batch.UvScale, batch.UvOffset,
-                vertexScratch, vertexCount, indexScratch, ref indexCount);
-            vertexCount += mesh.vertexCount;
+            if (full is not null)
+                ranges.Add(new PartRange(firstTriangle, (indexCount - baseIndex) / 3 - firstTriangle, full.Parts[part].Bounds, full.Parts[part].DistantFrom));
+            part++;
         }
 
-        batch.CoarseTriangleCount = indexCount / 3;
-        if (batch.BakedWith is { } stamp)
-            batch.CoarseBakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
-        if (device is not null)
-        {
-            batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
-            batch.Coarse.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
-        }
-
-        return vertexCount;
+        batch.CoarseTriangleCount = (indexCount - baseIndex) / 3;
+        batch.CoarseTriangles = full is not null
+            ? new BatchTriangles(FacingTriangles.From(vertexScratch.AsSpan(0, vertexCount), indexScratch.AsSpan(baseIndex, indexCount - baseIndex)), [.. ranges])
+            : null;
+        return vertexCount - baseVertex;
     }
 
     /// <summary>
@@ -761,6 +826,15 @@ internal sealed class StaticBatches : IDisposable
     // Split meshes' squares (of SplitCellSize) are keyed apart from the ordinary ones.
     private readonly record struct BatchKey(Material Material, int Layer, int CellX, int CellZ, bool Split);
 
+    /// <summary>A batch's triangles on the CPU and where each member's lie among them, in the order of the batch's parts.</summary>
+    internal sealed record BatchTriangles(FacingTriangles Set, PartRange[] Parts);
+
+    /// <summary>
+    /// A member's triangles in a batch (first and count), its world bounds and the distance from which its distant copy
+    /// may stand in for it (infinity: it has none).
+    /// </summary>
+    internal readonly record struct PartRange(int First, int Count, Bounds Bounds, float DistantFrom = float.PositiveInfinity);
+
     /// <summary>A member's sub-mesh in a batch: all of it, or (a split mesh) the triangles starting at <see cref="Triangles"/>.</summary>
     internal readonly record struct Part(Member Member, int SubMesh, int[]? Triangles);
 
@@ -794,6 +868,12 @@ internal sealed class StaticBatches : IDisposable
         public Bounds Bounds { get; set; }
         public int VertexCount { get; set; }
         public int TriangleCount { get; set; }
+
+        /// <summary>The triangles on the CPU, by member (with <see cref="KeepTriangles"/>; else null).</summary>
+        public BatchTriangles? Triangles { get; internal set; }
+
+        /// <summary>The same for <see cref="Coarse"/>.</summary>
+        public BatchTriangles? CoarseTriangles { get; internal set; }
 
         /// <summary>The members' distant copies merged alike; null when no member has one.</summary>
         public GpuMesh? Coarse { get; internal set; }

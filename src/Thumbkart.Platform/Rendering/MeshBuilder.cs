@@ -65,11 +65,28 @@ public sealed class MeshBuilder
         return MathF.Max(x, MathF.Max(y, z));
     }
 
-    // A reduced count stays at least `floor` (or the count asked, if fewer), so a hexagon stays a hexagon and
-    // only the finer circles lose segments; `minimum` is what the primitive needs at all.
+    /// <summary>
+    /// The most a reduced count is held up to (see <see cref="detail"/>): by default each primitive keeps its own floor
+    /// (a tyre stays a hexagon); a copy only seen a few pixels across can let circles go down to this (4: squares).
+    /// </summary>
+    public int floorLimit
+    {
+        get => floorLimitValue;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 3);
+            floorLimitValue = value;
+        }
+    }
+
+    private int floorLimitValue = int.MaxValue;
+
+    // A reduced count stays at least `floor` (or the count asked, if fewer, or floorLimit), so a hexagon stays a
+    // hexagon and only the finer circles lose segments; `minimum` is what the primitive needs at all.
     private int Detailed(int count, int minimum, int floor)
     {
         count = Math.Max(minimum, count);
+        floor = Math.Max(minimum, Math.Min(floor, floorLimitValue));
         return detailValue >= 1f ? count : Math.Max(Math.Min(count, floor), (int)MathF.Round(count * detailValue));
     }
 

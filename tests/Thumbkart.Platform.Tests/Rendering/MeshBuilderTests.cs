@@ -121,6 +121,30 @@ public sealed class MeshBuilderTests
         Assert.Equal(1f, new MeshBuilder { detail = 3f }.detail);
     }
 
+    // The coarsest copies may let a primitive's floor go: every solid stays closed and outward with most of its
+    // volume, and a hexagon becomes a square.
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void WithALowerFloorLimitEverySolidStaysClosedAndCurvesGoDownToIt(string solid, float minVolume, float maxVolume)
+    {
+        var floors = new MeshBuilder { detail = 0.25f };
+        Build(floors, solid);
+        var limited = new MeshBuilder { detail = 0.25f, floorLimit = 4 };
+        Build(limited, solid);
+        var mesh = limited.ToMesh(solid);
+
+        AssertClosed(mesh);
+        Assert.InRange(SignedVolume(mesh), minVolume * 0.5f - 1e-3f, maxVolume * 1.05f + 1e-3f);
+        Assert.True(limited.triangleCount <= floors.triangleCount, $"{limited.triangleCount} of {floors.triangleCount}");
+
+        var hexagon = new MeshBuilder { detail = 0.25f, floorLimit = 4 };
+        hexagon.AddCylinder(Vector3.Zero, 1f, 1f, 6);
+        var square = new MeshBuilder();
+        square.AddCylinder(Vector3.Zero, 1f, 1f, 4);
+        Assert.Equal(square.triangleCount, hexagon.triangleCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder { floorLimit = 2 });
+    }
+
     [Fact]
     public void PartsSmallerThanTheSmallestPartAreLeftOutAtTheirScaledSize()
     {

@@ -17,8 +17,15 @@ internal static class SkinDetail
     public const float SmallestPart = 0.03f;
 
     /// <summary>A builder for the full copy (detail 1), the distant one or the far one (<see cref="Far"/> or less).</summary>
-    public static MeshBuilder Builder(float detail) =>
-        new() { detail = detail, smallestPart = detail >= 1f ? 0f : detail <= Far ? FarSmallestPart : SmallestPart };
+    public static MeshBuilder Builder(float detail) => detail <= Far
+        ? new() { detail = detail, smallestPart = FarSmallestPart, floorLimit = FarFloorLimit }
+        : new() { detail = detail, smallestPart = detail >= 1f ? 0f : SmallestPart };
+
+    /// <summary>
+    /// Segments a curve of the far meshes may go down to: from <see cref="FarFrom"/> on a tyre is about three pixels
+    /// across and a head two, where a hexagon and a square look alike (and a computer kart was 1,700 triangles).
+    /// </summary>
+    public const int FarFloorLimit = 4;
 
     /// <summary>Camera distance (to a part's bounds centre) from which the distant meshes are drawn.</summary>
     public const float DistantFrom = 16f;
