@@ -30,7 +30,7 @@ internal static class SkinDetail
     /// <summary>Camera distance (to a part's bounds centre) from which the distant meshes are drawn.</summary>
     public const float DistantFrom = 16f;
 
-    /// <summary>Share of the segments the far meshes keep (curves keep their floors: a tyre stays a hexagon).</summary>
+    /// <summary>Share of the segments the far meshes keep (their curves go down to <see cref="FarFloorLimit"/> segments at least).</summary>
     public const float Far = 0.25f;
 
     /// <summary>Parts smaller than this across are left out of the far meshes: under 1.5 pixels from <see cref="FarFrom"/> on.</summary>
