@@ -40,6 +40,9 @@ internal sealed class PipelinedPresenter : IDisposable
     private readonly int swapInterval;
     private readonly FrameHandOff handOff = new();
     private readonly RenderTarget2D?[] targets = new RenderTarget2D?[FrameHandOff.Targets];
+
+    // The game thread's note of each target's OpenGL texture, taken when the target is made.
+    private readonly int[] nameOf = new int[FrameHandOff.Targets];
     private readonly Thread thread;
     private readonly PresentedIntervals intervals = new();
     private int current = -1;
@@ -167,6 +170,8 @@ internal sealed class PipelinedPresenter : IDisposable
             // Contents preserved: the canvases switch to their outline atlas mid-frame and come back to it.
             target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, pp.DepthStencilFormat, 0, RenderTargetUsage.PreserveContents);
             targets[index] = target;
+            // Read once a target: reading the field by reflection boxes it (an allocation a frame otherwise).
+            nameOf[index] = (int)TextureName!.GetValue(target)!;
         }
 
         current = index;
@@ -186,7 +191,7 @@ internal sealed class PipelinedPresenter : IDisposable
         current = -1;
         var target = targets[index]!;
         device.SetRenderTarget(null);
-        textureOf[index] = (int)TextureName!.GetValue(target)!;
+        textureOf[index] = nameOf[index];
         widthOf[index] = target.Width;
         heightOf[index] = target.Height;
         generationOf[index] = generation;
