@@ -51,6 +51,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         public int Version = -1;
         public bool Upright;
         public IUiFont? Font;
+        public float LastScale = -1f;
         public readonly List<GlyphQuad> Glyphs = [];
     }
 
@@ -182,11 +183,17 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
 
         var font = text.bold ? fonts.Default : fonts.Regular;
-        var layout = text.GetLayout(font, scale);
+        var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
+        // While a label's size on screen changes (a label growing in, a camera canvas coming closer) it is laid
+        // out at a step of a coarse ladder of sizes and drawn scaled to its size: otherwise every frame asked for
+        // its glyphs, and their outlines, at new pixel sizes. Once it holds still it is laid out at its own size.
+        var layoutScale = cache.LastScale >= 0f && scale != cache.LastScale ? SizeStep(scale) : scale;
+        cache.LastScale = scale;
+        var layout = text.GetLayout(font, layoutScale);
         var r = text.rectTransform.rect;
 
         // Layout pixels (top-left of the rectangle, y down) → local units (y up) → window pixels.
-        var layoutToLocal = new Matrix3x2(1f / scale, 0f, 0f, -1f / scale, r.xMin, r.yMax);
+        var layoutToLocal = new Matrix3x2(1f / layoutScale, 0f, 0f, -1f / layoutScale, r.xMin, r.yMax);
         var toScreen = layoutToLocal * localToScreen;
         bool upright = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f;
         if (upright)
@@ -198,7 +205,6 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         // Glyph quads depend only on the layout: reuse them until it is rebuilt (a tween moving or fading
         // a label does not lay its text out again).
-        var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
         if (!ReferenceEquals(cache.Layout, layout) || cache.Version != layout.version || cache.Upright != upright || !ReferenceEquals(cache.Font, font))
         {
             cache.Layout = layout;
@@ -395,6 +401,12 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         var p = canvas.WorldToScreenPoint(world);
         return new Vector2(p.X, height - p.Y);
     }
+
+    /// <summary>
+    /// The step of the ladder of moving sizes nearest <paramref name="scale"/>: four steps to a doubling (about 19 %
+    /// apart), so a label growing from a twentieth of its size to all of it is laid out about 17 times instead of once a frame.
+    /// </summary>
+    internal static float SizeStep(float scale) => MathF.Pow(2f, MathF.Round(MathF.Log2(scale) * 4f) / 4f);
 
     /// <summary>Window pixels per local unit (the mean of both axes, for rotated or squashed widgets).</summary>
     private static float PixelScale(in Matrix3x2 m)
