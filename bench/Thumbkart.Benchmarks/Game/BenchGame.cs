@@ -63,6 +63,15 @@ internal sealed class BenchGame : IDisposable
             throw new InvalidOperationException("the race never finished");
     }
 
+    /// <summary>From the results screen on to the next main menu (Next after a win, Continue after a loss).</summary>
+    public void LeaveResults()
+    {
+        var results = Controller.endMenuScript!;
+        results.timer = 0f;
+        (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
+        WaitForMenu();
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

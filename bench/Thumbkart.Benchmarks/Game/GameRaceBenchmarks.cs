@@ -86,10 +86,7 @@ public class GameRaceBenchmarks
 
     private void GoOn()
     {
-        var results = game.endMenuScript!;
-        results.timer = 0f;
-        (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
-        bench.WaitForMenu();
+        bench.LeaveResults();
         engine.RunFrames(30, Frame);
     }
 }

@@ -43,10 +43,7 @@ internal static class RaceTime
                 cpu.Add(cpuPer60);
             }
 
-            var results = bench.Controller.endMenuScript!;
-            results.timer = 0f;
-            (results.buttonNext.activeSelf ? results.nextButton : results.continueButton).onClick.Invoke();
-            bench.WaitForMenu();
+            bench.LeaveResults();
         }
 
         wall.Sort();

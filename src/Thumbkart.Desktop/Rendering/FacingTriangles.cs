@@ -53,22 +53,12 @@ internal sealed class FacingTriangles
         var total = 0;
         for (var s = 0; s < mesh.subMeshCount; s++)
             total += mesh.GetTriangleSpan(s).Length;
-        var indices = new List<int>(total);
+        var list = new int[total];
+        var at = 0;
         for (var s = 0; s < mesh.subMeshCount; s++)
-        {
-            var triangles = mesh.GetTriangleSpan(s);
-            for (var i = 0; i + 2 < triangles.Length; i += 3)
-            {
-                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                    continue;
-                indices.Add(a);
-                indices.Add(b);
-                indices.Add(c);
-            }
-        }
-
-        var list = indices.ToArray();
+            at += GpuMesh.CopyDrawnTriangles(mesh.GetTriangleSpan(s), n, list.AsSpan(at));
+        if (at < list.Length)
+            Array.Resize(ref list, at);
         var planes = new Vector4[list.Length / 3];
         for (var t = 0; t < planes.Length; t++)
             planes[t] = Plane(positions[list[3 * t]], positions[list[3 * t + 1]], positions[list[3 * t + 2]]);

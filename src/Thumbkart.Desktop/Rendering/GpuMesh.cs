@@ -76,19 +76,8 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
             var at = 0;
             for (var s = 0; s < mesh.subMeshCount; s++)
             {
-                var triangles = mesh.GetTriangleSpan(s);
                 var start = at;
-                for (var i = 0; i + 2 < triangles.Length; i += 3)
-                {
-                    // A triangle pointing past the vertices would read garbage on some drivers: drop it.
-                    int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                        continue;
-                    indexScratch[at++] = a;
-                    indexScratch[at++] = b;
-                    indexScratch[at++] = c;
-                }
-
+                at += CopyDrawnTriangles(mesh.GetTriangleSpan(s), n, indexScratch.AsSpan(at));
                 SubMeshes.Add((start, (at - start) / 3));
             }
 
@@ -101,6 +90,27 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
             ArrayPool<MeshVertex>.Shared.Return(vertexScratch);
             ArrayPool<int>.Shared.Return(indexScratch);
         }
+    }
+
+    /// <summary>
+    /// Copies the whole triangles of one sub-mesh's index list into <paramref name="into"/>, leaving out those that
+    /// point past the <paramref name="vertexCount"/> vertices (they would read garbage on some drivers); returns the
+    /// indices written. This is how a GPU copy numbers its triangles.
+    /// </summary>
+    internal static int CopyDrawnTriangles(ReadOnlySpan<int> triangles, int vertexCount, Span<int> into)
+    {
+        var at = 0;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
+                continue;
+            into[at++] = a;
+            into[at++] = b;
+            into[at++] = c;
+        }
+
+        return at;
     }
 
     /// <summary>Takes vertices already in their final form as one sub-mesh (a merged batch).</summary>

@@ -25,7 +25,7 @@ internal sealed class DeferredDisposals
     public DeferredDisposals(GraphicsDevice device) => this.device = device;
 
     /// <summary>True when this MonoGame keeps its lists where expected.</summary>
-    public static bool Available => ThisFrame is not null && NextFrame is not null && Lock is not null && Free is not null
+    public static bool Available { get; } = ThisFrame is not null && NextFrame is not null && Lock is not null && Free is not null
         && typeof(IList).IsAssignableFrom(ThisFrame.FieldType);
 
     /// <summary>Frees what was released before the previous frame and moves what was released since into line (game's thread, with its context current).</summary>
