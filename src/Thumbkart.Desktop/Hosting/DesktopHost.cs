@@ -224,7 +224,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 $"(mean update {updateMsAfterWarmUp / warm:0.00} ms, render {renderMsAfterWarmUp / warm:0.00} ms, present {presentMsAfterWarmUp / warm:0.00} ms), " +
                 $"{CpuFigures(warm)}" +
                 $"draw calls {statistics.LastDrawCalls}, triangles {trianglesAfterWarmUp / warm:0} a frame, GC {statistics.Collections(0)}/{statistics.Collections(1)}/{statistics.Collections(2)}, " +
-                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {levelChanges.Summary()}{PresentFigures()}"));
+                $"allocated {allocatedAfterWarmUp / warm:0} bytes a frame after warm-up; {MemoryFigures()}; {levelChanges.Summary()}{PresentFigures()}"));
             Exit();
         }
 
@@ -242,22 +242,36 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             $"GPU copies {copies} ({copyBytes / 1e6:0.0} MB), merged batches {batchBytes / 1e6:0.0} MB"));
     }
 
+    // Where the memory is at the end of a benchmark: the resident set now and at its peak, and what of it the
+    // managed heap and the GPU copies (a software renderer's are the process's own memory) account for.
+    private string MemoryFigures()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var (copies, copyBytes, batchBytes) = session.GpuMemory;
+        var peak = StatusMegabytes("VmHWM:");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory: resident {ResidentMegabytes():0.0} MB{(peak is { } p ? $" (peak {p:0.0} MB)" : "")}, managed heap {gc.HeapSizeBytes / 1e6:0.0} MB " +
+            $"(committed {gc.TotalCommittedBytes / 1e6:0.0} MB), GPU copies {copies} ({copyBytes / 1e6:0.0} MB), merged batches {batchBytes / 1e6:0.0} MB");
+    }
+
     // VmRSS of /proc/self/status where there is one (Linux); the process's working set elsewhere.
-    private static double ResidentMegabytes()
+    private static double ResidentMegabytes() => StatusMegabytes("VmRSS:") ?? Environment.WorkingSet / 1e6;
+
+    private static double? StatusMegabytes(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1e3;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1e3;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
         }
 
-        return Environment.WorkingSet / 1e6;
+        return null;
     }
 
     protected override void EndDraw()

@@ -572,6 +572,7 @@ internal sealed partial class DesktopRenderer
         GpuMaterial? current = null;
         var currentScale = 0f;
         var currentFogless = false;
+        var currentUv = true;
         var currentWorld = Matrix.Identity;
         var worldSet = false;
         RasterizerState? raster = null;
@@ -603,11 +604,14 @@ internal sealed partial class DesktopRenderer
                 device.RasterizerState = wanted;
             }
 
-            if (!ReferenceEquals(material, current) || item.BakeScale != currentScale || item.Fogless != currentFogless)
+            // A merged batch's GPU copy may leave out the texture coordinates its material had no use for when it was filled.
+            var uv = group is not null || mesh.HasUv;
+            if (!ReferenceEquals(material, current) || item.BakeScale != currentScale || item.Fogless != currentFogless || uv != currentUv)
             {
                 current = material;
                 currentScale = item.BakeScale;
                 currentFogless = item.Fogless;
+                currentUv = uv;
                 // A baked batch's vertex colours already hold the material's colours under the light (over its scale).
                 var baked = item.BakeScale > 0f;
                 e.LightingEnabled = material.Lit && !baked;
@@ -617,7 +621,7 @@ internal sealed partial class DesktopRenderer
                 e.SpecularColor = sunColor * material.SpecularIntensity;
                 e.SpecularPower = MathF.Max(1f, material.SpecularPower);
                 e.FogEnabled = material.Fog && world.settings.fog && !item.Fogless;
-                e.TextureEnabled = material.Texture is not null;
+                e.TextureEnabled = material.Texture is not null && uv;
                 e.Texture = material.Texture;
                 device.SamplerStates[0] = SamplerFor(material.Sampler);
                 if (material.Blend != BlendState.Opaque)

@@ -32,6 +32,12 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
     public IndexBuffer? Indices { get; private set; }
     public int Version { get; private set; } = -1;
 
+    /// <summary>False when the vertices on the GPU carry no normals (a baked batch, drawn unlit).</summary>
+    public bool HasNormals { get; private set; } = true;
+
+    /// <summary>False when the vertices on the GPU carry no texture coordinates (a batch whose material has no texture).</summary>
+    public bool HasUv { get; private set; } = true;
+
     /// <summary>Frame of the last draw through <see cref="GpuResources"/>.</summary>
     public int LastUsedFrame { get; set; }
 
@@ -83,7 +89,7 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
 
             if (n == 0 || at == 0)
                 return;
-            Store(device, vertexScratch, n, indexScratch, at, exactSize: false);
+            Store(device, vertexScratch, n, indexScratch, at, exactSize: false, normals: true, uv: true);
         }
         finally
         {
@@ -113,28 +119,42 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
         return at;
     }
 
-    /// <summary>Takes vertices already in their final form as one sub-mesh (a merged batch).</summary>
-    public void Upload(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount)
+    /// <summary>
+    /// Takes vertices already in their final form as one sub-mesh (a merged batch). Without <paramref name="normals"/>
+    /// (a baked batch: its light is in its colours) and <paramref name="uv"/> (no texture) the GPU copy leaves those
+    /// channels out: on a software renderer the buffer is the process's own memory, and a baked untextured vertex
+    /// takes 16 bytes instead of 36.
+    /// </summary>
+    public void Upload(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount, bool normals = true, bool uv = true)
     {
         SubMeshes.Clear();
         SubMeshes.Add((0, indexCount / 3));
         Version++;
         if (vertexCount == 0 || indexCount == 0)
             return;
-        Store(device, vertices, vertexCount, indices, indexCount, exactSize: true);
+        Store(device, vertices, vertexCount, indices, indexCount, exactSize: true, normals, uv);
     }
+
+    /// <summary>The layout a GPU copy's vertices take with these channels: normals keep the whole vertex.</summary>
+    internal static VertexDeclaration LayoutFor(bool normals, bool uv) =>
+        normals ? MeshVertex.Declaration : uv ? VertexPositionColorTexture.VertexDeclaration : VertexPositionColor.VertexDeclaration;
 
     // Buffers are kept while the data fits; with exactSize (batches, which are rebuilt with other members)
     // also only while they are less than twice the size.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Store(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount, bool exactSize)
+    private void Store(GraphicsDevice device, MeshVertex[] vertices, int vertexCount, int[] indices, int indexCount, bool exactSize, bool normals, bool uv)
     {
-        if (Vertices is null || Vertices.VertexCount < vertexCount || (exactSize && Vertices.VertexCount > 2 * vertexCount))
+        var layout = LayoutFor(normals, uv);
+        if (Vertices is null || Vertices.VertexCount < vertexCount || (exactSize && Vertices.VertexCount > 2 * vertexCount)
+            || !ReferenceEquals(Vertices.VertexDeclaration, layout))
         {
             Vertices?.Dispose();
-            Vertices = new VertexBuffer(device, MeshVertex.Declaration, vertexCount, BufferUsage.WriteOnly);
+            Vertices = new VertexBuffer(device, layout, vertexCount, BufferUsage.WriteOnly);
         }
 
+        HasNormals = normals;
+        HasUv = normals || uv;
+        StoreVertices(Vertices, vertices, vertexCount, normals, uv);
         var size = Vertices.VertexCount <= ShortIndexLimit ? IndexElementSize.SixteenBits : IndexElementSize.ThirtyTwoBits;
         if (Indices is null || Indices.IndexElementSize != size || Indices.IndexCount < indexCount || (exactSize && Indices.IndexCount > 2 * indexCount))
         {
@@ -142,7 +162,6 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
             Indices = new IndexBuffer(device, size, indexCount, BufferUsage.WriteOnly);
         }
 
-        Vertices.SetData(vertices, 0, vertexCount);
         if (size == IndexElementSize.ThirtyTwoBits)
         {
             Indices.SetData(indices, 0, indexCount);
@@ -159,6 +178,52 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
         finally
         {
             ArrayPool<ushort>.Shared.Return(shorts);
+        }
+    }
+
+    private static void StoreVertices(VertexBuffer buffer, MeshVertex[] vertices, int count, bool normals, bool uv)
+    {
+        if (normals)
+        {
+            buffer.SetData(vertices, 0, count);
+            return;
+        }
+
+        if (uv)
+        {
+            var compact = ArrayPool<VertexPositionColorTexture>.Shared.Rent(count);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    ref readonly var v = ref vertices[i];
+                    compact[i] = new VertexPositionColorTexture(v.Position, v.Color, v.TextureCoordinate);
+                }
+
+                buffer.SetData(compact, 0, count);
+            }
+            finally
+            {
+                ArrayPool<VertexPositionColorTexture>.Shared.Return(compact);
+            }
+
+            return;
+        }
+
+        var bare = ArrayPool<VertexPositionColor>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                bare[i] = new VertexPositionColor(v.Position, v.Color);
+            }
+
+            buffer.SetData(bare, 0, count);
+        }
+        finally
+        {
+            ArrayPool<VertexPositionColor>.Shared.Return(bare);
         }
     }
 

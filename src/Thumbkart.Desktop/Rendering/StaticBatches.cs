@@ -517,14 +517,14 @@ internal sealed class StaticBatches : IDisposable
             batch.Coarse?.Dispose();
             batch.Coarse = null;
             if (device is not null)
-                batch.Mesh.Upload(device, vertexScratch, vertexCount + coarseVertices, indexScratch, indexCount);
+                batch.Mesh.Upload(device, vertexScratch, vertexCount + coarseVertices, indexScratch, indexCount, batch.BakedWith is null, batch.Material.mainTexture is not null);
             return vertexCount + coarseVertices;
         }
 
         if (batch.BakedWith is { } stamp)
             batch.BakeScale = Bake(vertexScratch.AsSpan(0, vertexCount), stamp);
         if (device is not null)
-            batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount);
+            batch.Mesh.Upload(device, vertexScratch, vertexCount, indexScratch, indexCount, batch.BakedWith is null, batch.Material.mainTexture is not null);
         var coarse = FillCoarse(batch, 0, 0);
         if (batch.CoarseTriangleCount > 0)
         {
@@ -533,7 +533,7 @@ internal sealed class StaticBatches : IDisposable
             if (device is not null)
             {
                 batch.Coarse ??= new GpuMesh(Vector2.One, Vector2.Zero);
-                batch.Coarse.Upload(device, vertexScratch, coarse, indexScratch, 3 * batch.CoarseTriangleCount);
+                batch.Coarse.Upload(device, vertexScratch, coarse, indexScratch, 3 * batch.CoarseTriangleCount, batch.BakedWith is null, batch.Material.mainTexture is not null);
             }
         }
         else
