@@ -46,6 +46,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly PresentedIntervals shownHere = new();
     private DeferredDisposals? disposals;
 
+    // The frame's depth. With the pipelined present the frames are drawn into targets with depth of their own and
+    // the window is only ever copied into, so it is made without (a window-sized buffer less).
+    private const DepthFormat FrameDepth = DepthFormat.Depth24Stencil8;
+    private readonly bool windowDepth;
+    private OffscreenFrame? ownFrame;
+
     public DesktopHost(LaunchOptions options, IGameSession session, TextWriter output, TextWriter error, LaunchTimeline? launch = null)
     {
         this.launch = launch ?? new LaunchTimeline();
@@ -58,7 +64,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (options.ReportLevelChanges)
             levelChanges.Closed = ReportLevelChange;
         // Multisampling is fixed when the window is made: a CPU rasteriser must not get it at all.
-        multisample = !GpuResources.IsSoftwareRenderer(RendererProbe.RendererName());
+        var software = GpuResources.IsSoftwareRenderer(RendererProbe.RendererName());
+        multisample = !software;
+        windowDepth = !software || PipelinedPresentOff;
 
         // Screenshots and benchmarks run as fast as possible at the fixed frame time, so they are reproducible.
         var unpaced = options.ScreenshotPath is not null || options.BenchmarkFrames is not null;
@@ -71,7 +79,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             PreferMultiSampling = multisample,
             SynchronizeWithVerticalRetrace = !unpaced,
             GraphicsProfile = GraphicsProfile.HiDef,
-            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            PreferredDepthStencilFormat = windowDepth ? FrameDepth : DepthFormat.None,
             HardwareModeSwitch = false,
             IsFullScreen = options.Fullscreen,
         };
@@ -172,6 +180,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var waitStart = clock.ElapsedTicks;
         if (presenter is not null && !presenter.BeginFrame())
             StopPresenter();
+        if (presenter is null)
+            ownFrame?.Begin();
         var waitedTicks = clock.ElapsedTicks - waitStart;
         session.Frame(dt);
         framesDrawn++;
@@ -202,7 +212,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             try
             {
-                ScreenCapture.Save(GraphicsDevice, presenter?.Frame, path);
+                ScreenCapture.Save(GraphicsDevice, presenter?.Frame ?? ownFrame?.Frame, path);
                 output.WriteLine($"screenshot {path} ({GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight})");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -289,6 +299,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         else
         {
             // The present waits for a software rasteriser to finish the frame, then copies it to the window.
+            ownFrame?.End();
             base.EndDraw();
             shownHere.Presented(clock.ElapsedTicks);
         }
@@ -328,6 +339,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             StopPresenter();
+            ownFrame?.Dispose();
+            ownFrame = null;
             session.Dispose();
         }
 
@@ -355,14 +368,25 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     // THUMBKART_NO_PIPELINED_PRESENT=1; on a GPU, or where a second context cannot be had, MonoGame presents.
     private void StartPresenter()
     {
-        if (!GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description)
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_PIPELINED_PRESENT")))
-            return;
-        presenter = PipelinedPresenter.TryStart(GraphicsDevice, Window.Handle, out var why);
-        if (presenter is null)
-            error.WriteLine($"Thumbkart: frames are presented on the game's thread ({why})");
-        else
-            disposals = new DeferredDisposals(GraphicsDevice);
+        if (GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description) && !PipelinedPresentOff)
+        {
+            presenter = PipelinedPresenter.TryStart(GraphicsDevice, Window.Handle, FrameDepth, out var why);
+            if (presenter is null)
+                error.WriteLine($"Thumbkart: frames are presented on the game's thread ({why})");
+            else
+                disposals = new DeferredDisposals(GraphicsDevice);
+        }
+
+        DrawOffscreenWithoutPresenter();
+    }
+
+    private static bool PipelinedPresentOff => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_PIPELINED_PRESENT"));
+
+    // A window made without depth for the presenter that then does not show the frames: they get a target with depth.
+    private void DrawOffscreenWithoutPresenter()
+    {
+        if (presenter is null && !windowDepth && ownFrame is null)
+            ownFrame = new OffscreenFrame(GraphicsDevice, FrameDepth);
     }
 
     private void StopPresenter()
@@ -371,8 +395,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             return;
         if (presenter.Failed)
             error.WriteLine($"Thumbkart: the presenter thread stopped ({presenter.FailureReason}); frames are presented on the game's thread");
+        var failed = presenter.Failed;
         presenter.Dispose();
         presenter = null;
+        if (failed)
+            DrawOffscreenWithoutPresenter();
     }
 
     // How evenly the frames reached the window, and where the presenter thread's time went, when it showed them.

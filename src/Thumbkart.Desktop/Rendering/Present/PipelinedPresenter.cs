@@ -32,12 +32,21 @@ internal sealed class PipelinedPresenter : IDisposable
 
     private static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    // MonoGame gives every target a depth buffer of its own; the frames take turns and their depth is never read
+    // across frames (llvmpipe fills one frame after the other), so the second target borrows the first one's.
+    private static readonly FieldInfo? DepthName = typeof(RenderTarget2D).GetField(
+        "<Microsoft.Xna.Framework.Graphics.IRenderTarget.GLDepthBuffer>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly FieldInfo? StencilName = typeof(RenderTarget2D).GetField(
+        "<Microsoft.Xna.Framework.Graphics.IRenderTarget.GLStencilBuffer>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
+
     private readonly GraphicsDevice device;
     private readonly Sdl sdl;
     private readonly Gl gl;
     private readonly IntPtr window;
     private readonly IntPtr context;
     private readonly int swapInterval;
+    private readonly DepthFormat depthFormat;
     private readonly FrameHandOff handOff = new();
     private readonly RenderTarget2D?[] targets = new RenderTarget2D?[FrameHandOff.Targets];
 
@@ -55,10 +64,10 @@ internal sealed class PipelinedPresenter : IDisposable
     private readonly int[] heightOf = new int[FrameHandOff.Targets];
     private readonly int[] generationOf = new int[FrameHandOff.Targets];
 
-    private PipelinedPresenter(GraphicsDevice device, Sdl sdl, Gl gl, IntPtr window, IntPtr context)
+    private PipelinedPresenter(GraphicsDevice device, Sdl sdl, Gl gl, IntPtr window, IntPtr context, DepthFormat depthFormat)
     {
-
         this.device = device;
+        this.depthFormat = depthFormat;
         this.sdl = sdl;
         this.gl = gl;
         this.window = window;
@@ -75,13 +84,14 @@ internal sealed class PipelinedPresenter : IDisposable
 
     /// <summary>
     /// Starts the presenter on the window whose OpenGL context is current on this thread, or returns null with
-    /// the reason when it cannot be done here (no SDL, no sync objects, no second context...).
+    /// the reason when it cannot be done here (no SDL, no sync objects, no second context...). The frames get
+    /// <paramref name="depthFormat"/>: the window itself needs no depth buffer while the presenter shows them.
     /// </summary>
-    public static PipelinedPresenter? TryStart(GraphicsDevice device, IntPtr sdlWindow, out string? why)
+    public static PipelinedPresenter? TryStart(GraphicsDevice device, IntPtr sdlWindow, DepthFormat depthFormat, out string? why)
     {
         try
         {
-            return Start(device, sdlWindow, out why);
+            return Start(device, sdlWindow, depthFormat, out why);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
         {
@@ -90,10 +100,10 @@ internal sealed class PipelinedPresenter : IDisposable
         }
     }
 
-    private static PipelinedPresenter? Start(GraphicsDevice device, IntPtr sdlWindow, out string? why)
+    private static PipelinedPresenter? Start(GraphicsDevice device, IntPtr sdlWindow, DepthFormat depthFormat, out string? why)
     {
         why = null;
-        if (TextureName is null)
+        if (TextureName is null || DepthName is null || StencilName is null)
         {
             why = "MonoGame's texture names are not where they were";
             return null;
@@ -139,7 +149,7 @@ internal sealed class PipelinedPresenter : IDisposable
             return null;
         }
 
-        var presenter = new PipelinedPresenter(device, sdl, gl, sdlWindow, context);
+        var presenter = new PipelinedPresenter(device, sdl, gl, sdlWindow, context, depthFormat);
         presenter.thread.Start();
         return presenter;
     }
@@ -159,24 +169,60 @@ internal sealed class PipelinedPresenter : IDisposable
         var target = targets[index];
         if (target is null || target.Width != width || target.Height != height)
         {
-            if (target is not null)
-            {
-                // Neither target may be in use while the presenter's copies of the old ones go.
-                handOff.Drain();
-                generation++;
-            }
-
-            target?.Dispose();
-            // Contents preserved: the canvases switch to their outline atlas mid-frame and come back to it.
-            target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, pp.DepthStencilFormat, 0, RenderTargetUsage.PreserveContents);
-            targets[index] = target;
-            // Read once a target: reading the field by reflection boxes it (an allocation a frame otherwise).
-            nameOf[index] = (int)TextureName!.GetValue(target)!;
+            MakeTargets(width, height);
+            target = targets[index]!;
         }
 
         current = index;
         device.SetRenderTarget(target);
         return true;
+    }
+
+    // Both targets at once, since the second uses the first one's depth buffer.
+    private void MakeTargets(int width, int height)
+    {
+        if (targets[0] is not null)
+        {
+            // Neither target may be in use while the presenter's copies of the old ones go.
+            handOff.Drain();
+            generation++;
+        }
+
+        DisposeTargets();
+        for (var i = 0; i < targets.Length; i++)
+        {
+            // Contents preserved: the canvases switch to their outline atlas mid-frame and come back to it.
+            var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, i == 0 ? depthFormat : DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+            if (i > 0 && depthFormat != DepthFormat.None)
+            {
+                // MonoGame attaches these when the target is first bound, so the borrowed buffer is set before that.
+                DepthName!.SetValue(target, DepthName.GetValue(targets[0]));
+                StencilName!.SetValue(target, StencilName.GetValue(targets[0]));
+            }
+
+            targets[i] = target;
+            // Read once a target: reading the field by reflection boxes it (an allocation a frame otherwise).
+            nameOf[i] = (int)TextureName!.GetValue(target)!;
+        }
+    }
+
+    // The borrowed depth buffer is handed back before the borrower goes, so it is deleted once, with its owner.
+    private void DisposeTargets()
+    {
+        for (var i = targets.Length - 1; i >= 0; i--)
+        {
+            if (targets[i] is not { } target)
+                continue;
+            if (i > 0)
+            {
+                DepthName!.SetValue(target, 0);
+                StencilName!.SetValue(target, 0);
+            }
+
+            target.Dispose();
+            targets[i] = null;
+        }
     }
 
     /// <summary>The target the frame is being drawn into (for the screenshot), between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
@@ -321,11 +367,7 @@ internal sealed class PipelinedPresenter : IDisposable
         }
 
         sdl.DeleteContext(context);
-        for (var i = 0; i < targets.Length; i++)
-        {
-            targets[i]?.Dispose();
-            targets[i] = null;
-        }
+        DisposeTargets();
     }
 
     /// <summary>The SDL2 entry points the presenter uses, from MonoGame's own library.</summary>
