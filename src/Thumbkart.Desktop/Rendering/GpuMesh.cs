@@ -168,12 +168,16 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
             return;
         }
 
-        var shorts = ArrayPool<ushort>.Shared.Rent(indexCount);
+        var shorts = ArrayPool<ushort>.Shared.Rent(Math.Min(indexCount, CompactChunk));
         try
         {
-            for (var i = 0; i < indexCount; i++)
-                shorts[i] = (ushort)indices[i];
-            Indices.SetData(shorts, 0, indexCount);
+            for (var first = 0; first < indexCount; first += shorts.Length)
+            {
+                var n = Math.Min(shorts.Length, indexCount - first);
+                for (var i = 0; i < n; i++)
+                    shorts[i] = (ushort)indices[first + i];
+                Indices.SetData(first * sizeof(ushort), shorts, 0, n);
+            }
         }
         finally
         {
@@ -181,49 +185,39 @@ internal sealed class GpuMesh : IGpuCopy, IDisposable
         }
     }
 
+    // Vertices a compact upload converts at a time: a small borrowed array, not one as large as the biggest batch
+    // (the shared pool keeps what it lent).
+    private const int CompactChunk = 4096;
+
     private static void StoreVertices(VertexBuffer buffer, MeshVertex[] vertices, int count, bool normals, bool uv)
     {
         if (normals)
-        {
             buffer.SetData(vertices, 0, count);
-            return;
-        }
+        else if (uv)
+            StoreCompact(buffer, vertices, count, static (in MeshVertex v) => new VertexPositionColorTexture(v.Position, v.Color, v.TextureCoordinate));
+        else
+            StoreCompact(buffer, vertices, count, static (in MeshVertex v) => new VertexPositionColor(v.Position, v.Color));
+    }
 
-        if (uv)
-        {
-            var compact = ArrayPool<VertexPositionColorTexture>.Shared.Rent(count);
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    ref readonly var v = ref vertices[i];
-                    compact[i] = new VertexPositionColorTexture(v.Position, v.Color, v.TextureCoordinate);
-                }
+    private delegate T Compact<T>(in MeshVertex vertex);
 
-                buffer.SetData(compact, 0, count);
-            }
-            finally
-            {
-                ArrayPool<VertexPositionColorTexture>.Shared.Return(compact);
-            }
-
-            return;
-        }
-
-        var bare = ArrayPool<VertexPositionColor>.Shared.Rent(count);
+    private static void StoreCompact<T>(VertexBuffer buffer, MeshVertex[] vertices, int count, Compact<T> compact) where T : struct, IVertexType
+    {
+        var stride = buffer.VertexDeclaration.VertexStride;
+        var chunk = ArrayPool<T>.Shared.Rent(Math.Min(count, CompactChunk));
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var first = 0; first < count; first += chunk.Length)
             {
-                ref readonly var v = ref vertices[i];
-                bare[i] = new VertexPositionColor(v.Position, v.Color);
+                var n = Math.Min(chunk.Length, count - first);
+                for (var i = 0; i < n; i++)
+                    chunk[i] = compact(vertices[first + i]);
+                buffer.SetData(first * stride, chunk, 0, n, stride);
             }
-
-            buffer.SetData(bare, 0, count);
         }
         finally
         {
-            ArrayPool<VertexPositionColor>.Shared.Return(bare);
+            ArrayPool<T>.Shared.Return(chunk);
         }
     }
 
