@@ -9,22 +9,65 @@ namespace Thumbkart.Desktop.Rendering;
 /// its plane (unit normal toward the front, the side it is clockwise from, and offset, so that
 /// plane · (point, 1) is the point's height over it) and its three indices. On a CPU rasteriser the driver
 /// transforms, assembles and sets up every triangle it is given before it finds a back face, on the game's own
-/// thread; a closed mesh turns about half of its triangles away from any eye.
+/// thread; a closed mesh turns about half of its triangles away from any eye. The indices are kept in 16 bits
+/// whenever the vertices allow (nearly always): merged batches hold hundreds of thousands of triangles.
 /// </summary>
 internal sealed class FacingTriangles
 {
-    private FacingTriangles(Vector4[] planes, int[] indices)
+    private readonly ushort[]? shortIndices;
+    private readonly int[]? wideIndices;
+
+    private FacingTriangles(Vector4[] planes, ReadOnlySpan<int> indices)
     {
         Planes = planes;
-        Indices = indices;
+        var fitsShort = true;
+        foreach (var i in indices)
+        {
+            if ((uint)i > ushort.MaxValue)
+            {
+                fitsShort = false;
+                break;
+            }
+        }
+
+        if (!fitsShort)
+        {
+            wideIndices = indices.ToArray();
+            return;
+        }
+
+        shortIndices = new ushort[indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+            shortIndices[i] = (ushort)indices[i];
     }
 
     public Vector4[] Planes { get; }
 
-    /// <summary>Three per triangle, into the vertices the triangles were made from.</summary>
-    public int[] Indices { get; }
+    /// <summary>Three per triangle, into the vertices the triangles were made from (a copy: for checks, not per frame).</summary>
+    public int[] Indices => wideIndices is not null ? (int[])wideIndices.Clone() : Array.ConvertAll(shortIndices!, i => (int)i);
+
+    /// <summary>True when the indices are kept in 16 bits.</summary>
+    public bool ShortIndices => shortIndices is not null;
 
     public int Count => Planes.Length;
+
+    /// <summary>The indices of <paramref name="triangles"/> triangles from <paramref name="first"/>, appended to <paramref name="into"/> as they are.</summary>
+    internal void CopyIndices(int first, int triangles, Span<int> into)
+    {
+        if (wideIndices is not null)
+        {
+            wideIndices.AsSpan(3 * first, 3 * triangles).CopyTo(into);
+            return;
+        }
+
+        var source = shortIndices.AsSpan(3 * first, 3 * triangles);
+        for (var i = 0; i < source.Length; i++)
+            into[i] = source[i];
+    }
+
+    internal ref int WideAt(int index) => ref wideIndices![index];
+
+    internal ref ushort ShortAt(int index) => ref shortIndices![index];
 
     /// <summary>From already-transformed vertices and their index list, as a merged batch uploads them.</summary>
     public static FacingTriangles From(ReadOnlySpan<MeshVertex> vertices, ReadOnlySpan<int> indices)
@@ -39,7 +82,7 @@ internal sealed class FacingTriangles
             planes[t] = Plane(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z), new Vector3(c.X, c.Y, c.Z));
         }
 
-        return new FacingTriangles(planes, indices[..(count * 3)].ToArray());
+        return new FacingTriangles(planes, indices[..(count * 3)]);
     }
 
     /// <summary>
@@ -121,17 +164,31 @@ internal sealed class FrameIndices : IDisposable
             throw new ArgumentOutOfRangeException(nameof(triangles));
         Reserve(3 * triangles + 3);
         ref var plane = ref set.Planes[first];
-        ref var source = ref set.Indices[3 * first];
         ref var target = ref data[count];
         var at = 0;
         var e = backs ? new Vector4(-eye, -1f) : new Vector4(eye, 1f);
-        for (var t = 0; t < triangles; t++)
+        if (set.ShortIndices)
         {
-            // Written always, kept by moving on: no branch to mispredict on a mesh's mix of facings.
-            Unsafe.Add(ref target, at) = Unsafe.Add(ref source, 3 * t);
-            Unsafe.Add(ref target, at + 1) = Unsafe.Add(ref source, 3 * t + 1);
-            Unsafe.Add(ref target, at + 2) = Unsafe.Add(ref source, 3 * t + 2);
-            at += Vector4.Dot(Unsafe.Add(ref plane, t), e) > -EdgeOnTolerance ? 3 : 0;
+            ref var source = ref set.ShortAt(3 * first);
+            for (var t = 0; t < triangles; t++)
+            {
+                // Written always, kept by moving on: no branch to mispredict on a mesh's mix of facings.
+                Unsafe.Add(ref target, at) = Unsafe.Add(ref source, 3 * t);
+                Unsafe.Add(ref target, at + 1) = Unsafe.Add(ref source, 3 * t + 1);
+                Unsafe.Add(ref target, at + 2) = Unsafe.Add(ref source, 3 * t + 2);
+                at += Vector4.Dot(Unsafe.Add(ref plane, t), e) > -EdgeOnTolerance ? 3 : 0;
+            }
+        }
+        else
+        {
+            ref var source = ref set.WideAt(3 * first);
+            for (var t = 0; t < triangles; t++)
+            {
+                Unsafe.Add(ref target, at) = Unsafe.Add(ref source, 3 * t);
+                Unsafe.Add(ref target, at + 1) = Unsafe.Add(ref source, 3 * t + 1);
+                Unsafe.Add(ref target, at + 2) = Unsafe.Add(ref source, 3 * t + 2);
+                at += Vector4.Dot(Unsafe.Add(ref plane, t), e) > -EdgeOnTolerance ? 3 : 0;
+            }
         }
 
         at += count;
@@ -147,7 +204,9 @@ internal sealed class FrameIndices : IDisposable
         if (triangles <= 0)
             return 0;
         Reserve(3 * triangles);
-        set.Indices.AsSpan(3 * first, 3 * triangles).CopyTo(data.AsSpan(count));
+        if ((uint)first > (uint)set.Count || (uint)triangles > (uint)(set.Count - first))
+            throw new ArgumentOutOfRangeException(nameof(triangles));
+        set.CopyIndices(first, triangles, data.AsSpan(count, 3 * triangles));
         count += 3 * triangles;
         uploaded = -1;
         return triangles;

@@ -127,6 +127,31 @@ public sealed class FacingTrianglesTests
         Assert.Equal(1, frame.AppendAll(set, 0, 1));
     }
 
+    // The same two triangles (one facing the eye at −z, one turned away) numbered from the start of the vertices, where 16
+    // bits hold them, and from the end of a batch too large for 16 bits: the frame's list gets the same triangles back.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(70_000, false)]
+    public void Indices_kept_in_16_bits_or_wide_come_back_the_same(int firstVertex, bool shortIndices)
+    {
+        var vertices = new MeshVertex[firstVertex + 6];
+        Vector3[] corners = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 0f, 0f), new(0f, 0f, 5f), new(1f, 0f, 5f), new(0f, 1f, 5f)];
+        for (var i = 0; i < corners.Length; i++)
+            vertices[firstVertex + i].Position = new Microsoft.Xna.Framework.Vector3(corners[i].X, corners[i].Y, corners[i].Z);
+        int[] indices = [firstVertex, firstVertex + 1, firstVertex + 2, firstVertex + 3, firstVertex + 4, firstVertex + 5];
+        var set = FacingTriangles.From(vertices, indices);
+        Assert.Equal(shortIndices, set.ShortIndices);
+        Assert.Equal(indices, set.Indices);
+
+        using var frame = new FrameIndices();
+        Assert.Equal(1, frame.AppendFacing(set, 0, 2, new Vector3(0.2f, 0.2f, -10f), backs: false));
+        Assert.Equal(indices[..3], frame.Written.ToArray());
+        Assert.Equal(1, frame.AppendFacing(set, 0, 2, new Vector3(0.2f, 0.2f, -10f), backs: true));
+        Assert.Equal(2, frame.AppendAll(set, 0, 2));
+        Assert.Equal([.. indices[..3], .. indices[3..], .. indices], frame.Written.ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => frame.AppendAll(set, 1, 2));
+    }
+
     [Fact]
     public void A_batch_keeps_each_members_triangles_and_bounds_and_a_mirrored_member_still_shows_its_outside()
     {
