@@ -452,8 +452,12 @@ internal sealed partial class DesktopRenderer
         DrawMeshes(opaque, invert);
         // A CPU rasteriser starts on what it has been given only at a flush: handing it the opaque meshes of
         // the window's camera now lets its threads fill them in while this thread goes on with the shadows,
-        // glass, particles, the other cameras and the canvases (when that pays: see EarlyFlushChoice).
-        if (flusher is not null && flushChoice.FlushEarly && viewport.Width >= pp.BackBufferWidth && viewport.Height >= pp.BackBufferHeight)
+        // glass, particles, the other cameras and the canvases (when that pays: see EarlyFlushChoice). Not into a
+        // target of the host's (the pipelined present): there the rasteriser already fills the previous frame while
+        // this one is submitted, and each flush starts another binned scene, which llvmpipe keeps (and its memory,
+        // about a frame's) until it next uses that slot: 8-20 MB more at the peak of a race, for no faster frame.
+        if (flusher is not null && flushChoice.FlushEarly && device.RenderTargetCount == 0
+            && viewport.Width >= pp.BackBufferWidth && viewport.Height >= pp.BackBufferHeight)
             flusher.Flush();
 
         // Shadows lie on the opaque ground and under glass and smoke.
