@@ -368,7 +368,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     // THUMBKART_NO_PIPELINED_PRESENT=1; on a GPU, or where a second context cannot be had, MonoGame presents.
     private void StartPresenter()
     {
-        if (GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description) && !PipelinedPresentOff)
+        // THUMBKART_NO_PRESENTER_THREAD=1 keeps the depthless window but draws offscreen and presents here, as when the
+        // presenter cannot start: what the second context and the overlap cost, for comparisons.
+        if (GpuResources.IsSoftwareRenderer(GraphicsDevice.Adapter.Description) && !PipelinedPresentOff
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THUMBKART_NO_PRESENTER_THREAD")))
         {
             presenter = PipelinedPresenter.TryStart(GraphicsDevice, Window.Handle, FrameDepth, out var why);
             if (presenter is null)

@@ -44,6 +44,25 @@ public sealed class PipelinedPresentTests(ITestOutputHelper output)
         Assert.True(differing < Width * Height / 1000, $"{differing} pixels differ (by {largest} at most)");
     }
 
+    // The window is made without depth when the presenter is to show the frames; should it not start (or stop), the
+    // frames are drawn into a target with depth on the game's thread and copied: the same picture, not one without depth.
+    [Fact]
+    public void Without_the_presenter_thread_a_depthless_window_shows_the_same_frame()
+    {
+        if (XvfbRunner.Find(out var why) is null)
+        {
+            Assert.False(XvfbRunner.InCi, why);
+            output.WriteLine($"not run: {why}");
+            return;
+        }
+
+        var pipelined = Shoot(new Dictionary<string, string>(), out _);
+        var here = Shoot(new Dictionary<string, string> { ["THUMBKART_NO_PRESENTER_THREAD"] = "1" }, out var log);
+        Assert.DoesNotContain("presented on the game's thread", log);
+        Assert.Equal((pipelined.Width, pipelined.Height), (here.Width, here.Height));
+        Assert.Equal(pipelined.Data, here.Data);
+    }
+
     private ImageResult Shoot(Dictionary<string, string> environment, out string log)
     {
         var path = Path.Combine(Path.GetTempPath(), $"thumbkart-present-{Guid.NewGuid():N}.png");
