@@ -105,7 +105,7 @@ internal sealed class PipelinedPresenter : IDisposable
         why = null;
         if (TextureName is null || DepthName is null || StencilName is null)
         {
-            why = "MonoGame's texture names are not where they were";
+            why = "MonoGame's texture and depth buffer names are not where they were";
             return null;
         }
 
