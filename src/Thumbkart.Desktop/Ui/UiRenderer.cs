@@ -52,6 +52,11 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         public bool Upright;
         public IUiFont? Font;
         public float LastScale = -1f;
+
+        /// <summary>The frame the layout scale was chosen in, for the size on screen <see cref="Scale"/>.</summary>
+        public int ScaleFrame = -1;
+        public float Scale = -1f;
+        public float LayoutScale = 1f;
         public readonly List<GlyphQuad> Glyphs = [];
     }
 
@@ -79,15 +84,52 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         Draw(engine, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>
+    /// Before the cameras: lays out every label and draws the outlines new to the atlas. A label's first frame at a
+    /// pixel size asks the font for glyphs (an upload into the font's texture) and the atlas for outlines (read back
+    /// from a render target). Either waits on a CPU rasteriser for everything already submitted that uses the
+    /// texture, and after the cameras that is the whole 3D picture: on a level change's frame, with a new menu's
+    /// labels growing in, 20-50 ms of waiting. Here only the previous frame can still be in the rasteriser.
+    /// </summary>
+    public void Prepare(Engine engine, GraphicsDevice graphicsDevice)
+    {
+        var pp = graphicsDevice.PresentationParameters;
+        Prepare(engine, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary><see cref="Prepare(Engine, GraphicsDevice)"/> for a viewport of the given size.</summary>
+    public void Prepare(Engine engine, int viewportWidth, int viewportHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var screen = Refresh(engine, viewportWidth, viewportHeight);
+        var canvases = screen.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            CanvasTree.CollectGraphics(canvas, graphics);
+            for (int g = 0; g < graphics.Count; g++)
+            {
+                if (graphics[g] is Platform.UI.Text text && Label(engine, canvas, text) is { } label)
+                {
+                    QueueOutlines(label.Layout, label.Cache.Glyphs, label.Look);
+                }
+            }
+        }
+
+        graphics.Clear();
+        outlines.DrawQueued();
+    }
+
     /// <summary>Draws every canvas of <paramref name="engine"/> by sort order into the current viewport.</summary>
     public void Draw(Engine engine, int viewportWidth, int viewportHeight)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var screen = UiScreen.Of(engine);
-        screen.fontMetrics = fonts.Default;
-        screen.SetSize(viewportWidth, viewportHeight);
-        screen.Refresh();
-        height = viewportHeight;
+        var screen = Refresh(engine, viewportWidth, viewportHeight);
         batch.Begin(viewportWidth, viewportHeight);
         var canvases = screen.Canvases;
         for (int c = 0; c < canvases.Count; c++)
@@ -108,7 +150,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                         DrawImage(canvas, image);
                         break;
                     case Platform.UI.Text text:
-                        DrawText(canvas, text);
+                        DrawText(engine, canvas, text);
                         break;
                 }
             }
@@ -116,9 +158,20 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         graphics.Clear();
         batch.Flush();
-        // Last, when everything of the frame has been submitted (see OutlineAtlas.DrawQueued).
+        // Last, when everything of the frame has been submitted (see OutlineAtlas.DrawQueued): what Prepare did not
+        // see (it was not called, or a label first appeared at this size since).
         outlines.DrawQueued();
         LastDrawCalls = batch.DrawCalls;
+    }
+
+    private UiScreen Refresh(Engine engine, int viewportWidth, int viewportHeight)
+    {
+        var screen = UiScreen.Of(engine);
+        screen.fontMetrics = fonts.Default;
+        screen.SetSize(viewportWidth, viewportHeight);
+        screen.Refresh();
+        height = viewportHeight;
+        return screen;
     }
 
     public void DrawStatistics(Engine engine, GraphicsDevice graphicsDevice, FrameStatistics statistics)
@@ -162,33 +215,46 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
     }
 
-    private void DrawText(Canvas canvas, Platform.UI.Text text)
+    /// <summary>A label as it is drawn this frame: its layout, the map to window pixels and its glyph quads.</summary>
+    private readonly record struct LabelFrame(TextLayout Layout, Matrix3x2 ToScreen, bool Upright, LabelGlyphs Cache, Color Color, TextLook? Look);
+
+    // Lays out a label for this frame (once a frame: Prepare and Draw see the same size) and collects its glyphs;
+    // null when nothing of it is drawn.
+    private LabelFrame? Label(Engine engine, Canvas canvas, Platform.UI.Text text)
     {
         if (text.text.Length == 0)
         {
-            return;
+            return null;
         }
 
         var color = text.DrawColor();
         if (color.a <= 0.001f)
         {
-            return;
+            return null;
         }
 
         var localToScreen = LocalToScreen(canvas, text.rectTransform);
         float scale = PixelScale(localToScreen);
         if (scale <= 1e-4f)
         {
-            return;
+            return null;
         }
 
         var font = text.bold ? fonts.Default : fonts.Regular;
         var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
-        // While a label's size on screen changes (a label growing in, a camera canvas coming closer) it is laid
-        // out at a step of a coarse ladder of sizes and drawn scaled to its size: otherwise every frame asked for
-        // its glyphs, and their outlines, at new pixel sizes. Once it holds still it is laid out at its own size.
-        var layoutScale = cache.LastScale >= 0f && scale != cache.LastScale ? SizeStep(scale) : scale;
-        cache.LastScale = scale;
+        var frame = engine.Time.frameCount;
+        if (cache.ScaleFrame != frame || cache.Scale != scale)
+        {
+            // While a label's size on screen changes (a label growing in, a camera canvas coming closer) it is laid
+            // out at a step of a coarse ladder of sizes and drawn scaled to its size: otherwise every frame asked for
+            // its glyphs, and their outlines, at new pixel sizes. Once it holds still it is laid out at its own size.
+            cache.LayoutScale = cache.LastScale >= 0f && scale != cache.LastScale ? SizeStep(scale) : scale;
+            cache.LastScale = scale;
+            cache.Scale = scale;
+            cache.ScaleFrame = frame;
+        }
+
+        var layoutScale = cache.LayoutScale;
         var layout = text.GetLayout(font, layoutScale);
         var r = text.rectTransform.rect;
 
@@ -214,7 +280,45 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
         }
 
-        DrawPieces(layout, cache.Glyphs, toScreen, color, text.fontSharedMaterial, upright);
+        return new LabelFrame(layout, toScreen, upright, cache, color, text.fontSharedMaterial);
+    }
+
+    private void DrawText(Engine engine, Canvas canvas, Platform.UI.Text text)
+    {
+        if (Label(engine, canvas, text) is { } label)
+        {
+            DrawPieces(label.Layout, label.Cache.Glyphs, label.ToScreen, label.Color, label.Look, label.Upright);
+        }
+    }
+
+    // The outlines DrawPieces will ask the atlas for, queued when the atlas does not hold them yet.
+    private void QueueOutlines(TextLayout layout, List<GlyphQuad> glyphs, TextLook? look)
+    {
+        if (look is null || look.outlineWidth <= 0f || look.outlineColor.a <= 0f)
+        {
+            return;
+        }
+
+        var pieces = layout.Pieces;
+        float widest = 0f;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            if (!pieces[p].IsSpace)
+            {
+                widest = MathF.Max(widest, pieces[p].Size);
+            }
+        }
+
+        var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            var radius = MathF.Max(1f, look.outlineWidth * pieces[q.Piece].Size);
+            if (!outlines.TryGet(q, radius, ring.Length, out _))
+            {
+                outlines.Queue(q, radius, ring);
+            }
+        }
     }
 
     private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
