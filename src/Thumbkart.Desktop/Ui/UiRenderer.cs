@@ -51,12 +51,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         public int Version = -1;
         public bool Upright;
         public IUiFont? Font;
-        public float LastScale = -1f;
-
-        /// <summary>The frame the layout scale was chosen in, for the size on screen <see cref="Scale"/>.</summary>
-        public int ScaleFrame = -1;
-        public float Scale = -1f;
-        public float LayoutScale = 1f;
+        public readonly LabelScale Scale = new();
         public readonly List<GlyphQuad> Glyphs = [];
     }
 
@@ -242,19 +237,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         var font = text.bold ? fonts.Default : fonts.Regular;
         var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
-        var frame = engine.Time.frameCount;
-        if (cache.ScaleFrame != frame || cache.Scale != scale)
-        {
-            // While a label's size on screen changes (a label growing in, a camera canvas coming closer) it is laid
-            // out at a step of a coarse ladder of sizes and drawn scaled to its size: otherwise every frame asked for
-            // its glyphs, and their outlines, at new pixel sizes. Once it holds still it is laid out at its own size.
-            cache.LayoutScale = cache.LastScale >= 0f && scale != cache.LastScale ? SizeStep(scale) : scale;
-            cache.LastScale = scale;
-            cache.Scale = scale;
-            cache.ScaleFrame = frame;
-        }
-
-        var layoutScale = cache.LayoutScale;
+        var layoutScale = cache.Scale.For(scale, engine.Time.frameCount);
         var layout = text.GetLayout(font, layoutScale);
         var r = text.rectTransform.rect;
 
@@ -504,6 +487,35 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     {
         var p = canvas.WorldToScreenPoint(world);
         return new Vector2(p.X, height - p.Y);
+    }
+
+    /// <summary>
+    /// The pixel scale a label is laid out at. While its size on screen changes (a label growing in, a camera canvas
+    /// coming closer) it is laid out at a step of a coarse ladder of sizes (<see cref="SizeStep"/>) and drawn scaled
+    /// to its size: otherwise every frame asked for its glyphs, and their outlines, at new pixel sizes. Once it holds
+    /// still it is laid out at its own size. Chosen once a frame: the pass before the cameras and the draw must lay
+    /// the label out alike, or the outlines made beforehand would be of another size than those drawn.
+    /// </summary>
+    internal sealed class LabelScale
+    {
+        private float last = -1f;
+        private float seen = -1f;
+        private int frame = int.MinValue;
+        private float chosen = 1f;
+
+        public float For(float scale, int frameCount)
+        {
+            if (frame == frameCount && seen == scale)
+            {
+                return chosen;
+            }
+
+            chosen = last >= 0f && scale != last ? SizeStep(scale) : scale;
+            last = scale;
+            seen = scale;
+            frame = frameCount;
+            return chosen;
+        }
     }
 
     /// <summary>
