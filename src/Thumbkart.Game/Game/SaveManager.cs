@@ -141,7 +141,8 @@ public sealed class SaveManager : Behaviour
         Flush();
         background?.Dispose();
         background = null;
-        backgroundLooked = false;
+        // A save asked for after this (another object's end) is written at once: no thread is left to wait for.
+        backgroundLooked = true;
     }
 
     private void ReportBackgroundError()
