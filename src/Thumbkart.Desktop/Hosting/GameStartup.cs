@@ -96,6 +96,8 @@ internal static class GameStartup
     public static void StartGame(Engine engine, LaunchOptions options, TextWriter output)
     {
         engine.SetService(new Thumbkart.Game.HostWindow());
+        // The save's flush to the disk off the frame (a race's finish waited up to a tenth of a second for it).
+        engine.SetService(new Thumbkart.Game.BackgroundSaves());
         if (options.Demo || options.SteerPlayer)
         {
             var pilot = new GameObject(engine, "AutoPilot").AddComponent<Thumbkart.Game.AutoPilot>();

@@ -75,6 +75,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         var pp = device.PresentationParameters;
         world.screenWidth = pp.BackBufferWidth;
         world.screenHeight = pp.BackBufferHeight;
+        // Text and outlines new this frame, made while only the previous frame can be in the rasteriser.
+        Canvases?.Prepare(engine, device);
         statics.Update(world);
 
         // Into what the host bound: the window's back buffer, or the target the pipelined present shows.

@@ -151,7 +151,9 @@ internal sealed class StaticBatches : IDisposable
                 }
             }
 
-            if (!batch.Broken && (batch.Material.mainTextureScale != batch.UvScale || batch.Material.mainTextureOffset != batch.UvOffset))
+            // A batch waiting to be filled takes the material's texture scale and offset when it is: until then
+            // there is nothing to compare (and breaking it up would only queue its members again, every frame).
+            if (!batch.Broken && !batch.NeedsBuild && (batch.Material.mainTextureScale != batch.UvScale || batch.Material.mainTextureOffset != batch.UvOffset))
                 Break(batch);
         }
 

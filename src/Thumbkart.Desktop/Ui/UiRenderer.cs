@@ -51,7 +51,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         public int Version = -1;
         public bool Upright;
         public IUiFont? Font;
-        public float LastScale = -1f;
+        public readonly LabelScale Scale = new();
         public readonly List<GlyphQuad> Glyphs = [];
     }
 
@@ -79,15 +79,52 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         Draw(engine, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>
+    /// Before the cameras: lays out every label and draws the outlines new to the atlas. A label's first frame at a
+    /// pixel size asks the font for glyphs (an upload into the font's texture) and the atlas for outlines (read back
+    /// from a render target). Either waits on a CPU rasteriser for everything already submitted that uses the
+    /// texture, and after the cameras that is the whole 3D picture: on a level change's frame, with a new menu's
+    /// labels growing in, 20-50 ms of waiting. Here only the previous frame can still be in the rasteriser.
+    /// </summary>
+    public void Prepare(Engine engine, GraphicsDevice graphicsDevice)
+    {
+        var pp = graphicsDevice.PresentationParameters;
+        Prepare(engine, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary><see cref="Prepare(Engine, GraphicsDevice)"/> for a viewport of the given size.</summary>
+    public void Prepare(Engine engine, int viewportWidth, int viewportHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var screen = Refresh(engine, viewportWidth, viewportHeight);
+        var canvases = screen.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            CanvasTree.CollectGraphics(canvas, graphics);
+            for (int g = 0; g < graphics.Count; g++)
+            {
+                if (graphics[g] is Platform.UI.Text text && Label(engine, canvas, text) is { } label)
+                {
+                    QueueOutlines(label.Layout, label.Cache.Glyphs, label.Look);
+                }
+            }
+        }
+
+        graphics.Clear();
+        outlines.DrawQueued();
+    }
+
     /// <summary>Draws every canvas of <paramref name="engine"/> by sort order into the current viewport.</summary>
     public void Draw(Engine engine, int viewportWidth, int viewportHeight)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var screen = UiScreen.Of(engine);
-        screen.fontMetrics = fonts.Default;
-        screen.SetSize(viewportWidth, viewportHeight);
-        screen.Refresh();
-        height = viewportHeight;
+        var screen = Refresh(engine, viewportWidth, viewportHeight);
         batch.Begin(viewportWidth, viewportHeight);
         var canvases = screen.Canvases;
         for (int c = 0; c < canvases.Count; c++)
@@ -108,7 +145,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                         DrawImage(canvas, image);
                         break;
                     case Platform.UI.Text text:
-                        DrawText(canvas, text);
+                        DrawText(engine, canvas, text);
                         break;
                 }
             }
@@ -116,9 +153,20 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         graphics.Clear();
         batch.Flush();
-        // Last, when everything of the frame has been submitted (see OutlineAtlas.DrawQueued).
+        // Last, when everything of the frame has been submitted (see OutlineAtlas.DrawQueued): what Prepare did not
+        // see (it was not called, or a label first appeared at this size since).
         outlines.DrawQueued();
         LastDrawCalls = batch.DrawCalls;
+    }
+
+    private UiScreen Refresh(Engine engine, int viewportWidth, int viewportHeight)
+    {
+        var screen = UiScreen.Of(engine);
+        screen.fontMetrics = fonts.Default;
+        screen.SetSize(viewportWidth, viewportHeight);
+        screen.Refresh();
+        height = viewportHeight;
+        return screen;
     }
 
     public void DrawStatistics(Engine engine, GraphicsDevice graphicsDevice, FrameStatistics statistics)
@@ -162,33 +210,34 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
     }
 
-    private void DrawText(Canvas canvas, Platform.UI.Text text)
+    /// <summary>A label as it is drawn this frame: its layout, the map to window pixels and its glyph quads.</summary>
+    private readonly record struct LabelFrame(TextLayout Layout, Matrix3x2 ToScreen, bool Upright, LabelGlyphs Cache, Color Color, TextLook? Look);
+
+    // Lays out a label for this frame (once a frame: Prepare and Draw see the same size) and collects its glyphs;
+    // null when nothing of it is drawn.
+    private LabelFrame? Label(Engine engine, Canvas canvas, Platform.UI.Text text)
     {
         if (text.text.Length == 0)
         {
-            return;
+            return null;
         }
 
         var color = text.DrawColor();
         if (color.a <= 0.001f)
         {
-            return;
+            return null;
         }
 
         var localToScreen = LocalToScreen(canvas, text.rectTransform);
         float scale = PixelScale(localToScreen);
         if (scale <= 1e-4f)
         {
-            return;
+            return null;
         }
 
         var font = text.bold ? fonts.Default : fonts.Regular;
         var cache = glyphCache.GetValue(text, static _ => new LabelGlyphs());
-        // While a label's size on screen changes (a label growing in, a camera canvas coming closer) it is laid
-        // out at a step of a coarse ladder of sizes and drawn scaled to its size: otherwise every frame asked for
-        // its glyphs, and their outlines, at new pixel sizes. Once it holds still it is laid out at its own size.
-        var layoutScale = cache.LastScale >= 0f && scale != cache.LastScale ? SizeStep(scale) : scale;
-        cache.LastScale = scale;
+        var layoutScale = cache.Scale.For(scale, engine.Time.frameCount);
         var layout = text.GetLayout(font, layoutScale);
         var r = text.rectTransform.rect;
 
@@ -214,7 +263,45 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             CollectGlyphs(font, text.text, layout, upright, cache.Glyphs);
         }
 
-        DrawPieces(layout, cache.Glyphs, toScreen, color, text.fontSharedMaterial, upright);
+        return new LabelFrame(layout, toScreen, upright, cache, color, text.fontSharedMaterial);
+    }
+
+    private void DrawText(Engine engine, Canvas canvas, Platform.UI.Text text)
+    {
+        if (Label(engine, canvas, text) is { } label)
+        {
+            DrawPieces(label.Layout, label.Cache.Glyphs, label.ToScreen, label.Color, label.Look, label.Upright);
+        }
+    }
+
+    // The outlines DrawPieces will ask the atlas for, queued when the atlas does not hold them yet.
+    private void QueueOutlines(TextLayout layout, List<GlyphQuad> glyphs, TextLook? look)
+    {
+        if (look is null || look.outlineWidth <= 0f || look.outlineColor.a <= 0f)
+        {
+            return;
+        }
+
+        var pieces = layout.Pieces;
+        float widest = 0f;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            if (!pieces[p].IsSpace)
+            {
+                widest = MathF.Max(widest, pieces[p].Size);
+            }
+        }
+
+        var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            var radius = MathF.Max(1f, look.outlineWidth * pieces[q.Piece].Size);
+            if (!outlines.TryGet(q, radius, ring.Length, out _))
+            {
+                outlines.Queue(q, radius, ring);
+            }
+        }
     }
 
     private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
@@ -400,6 +487,35 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     {
         var p = canvas.WorldToScreenPoint(world);
         return new Vector2(p.X, height - p.Y);
+    }
+
+    /// <summary>
+    /// The pixel scale a label is laid out at. While its size on screen changes (a label growing in, a camera canvas
+    /// coming closer) it is laid out at a step of a coarse ladder of sizes (<see cref="SizeStep"/>) and drawn scaled
+    /// to its size: otherwise every frame asked for its glyphs, and their outlines, at new pixel sizes. Once it holds
+    /// still it is laid out at its own size. Chosen once a frame: the pass before the cameras and the draw must lay
+    /// the label out alike, or the outlines made beforehand would be of another size than those drawn.
+    /// </summary>
+    internal sealed class LabelScale
+    {
+        private float last = -1f;
+        private float seen = -1f;
+        private int frame = int.MinValue;
+        private float chosen = 1f;
+
+        public float For(float scale, int frameCount)
+        {
+            if (frame == frameCount && seen == scale)
+            {
+                return chosen;
+            }
+
+            chosen = last >= 0f && scale != last ? SizeStep(scale) : scale;
+            last = scale;
+            seen = scale;
+            frame = frameCount;
+            return chosen;
+        }
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public sealed class SaveManager : Behaviour
     private string path = "";
     private AtomicFile? file;
     private readonly SaveFileFormat.Writer writer = new();
+    private BackgroundWriter? background;
+    private bool backgroundLooked;
     private string? folder;
     private bool awake;
     private int characterSkinCount;
@@ -102,17 +104,51 @@ public sealed class SaveManager : Behaviour
         if (o is null || savesSuspended)
             return;
 
+        ReportBackgroundError();
         try
         {
             // The same bytes and the same temporary-then-move as SafeFile.WriteAllBytesAtomic, without
             // building a path or a buffer on every coin.
             file ??= new AtomicFile(path);
-            file.Write(writer.Write(o.datas));
+            var bytes = writer.Write(o.datas);
+            if (!backgroundLooked)
+            {
+                backgroundLooked = true;
+                if (Engine.TryGetService<BackgroundSaves>() is not null)
+                    background = new BackgroundWriter();
+            }
+
+            if (background is { } worker)
+                worker.Write(file, bytes);
+            else
+                file.Write(bytes);
         }
         catch (Exception e)
         {
             Log.Error("Error during backup: " + e);
         }
+    }
+
+    /// <summary>Waits until the file holds the last record saved (with <see cref="BackgroundSaves"/>; at once otherwise).</summary>
+    public void Flush()
+    {
+        background?.Flush();
+        ReportBackgroundError();
+    }
+
+    protected override void OnDestroy()
+    {
+        Flush();
+        background?.Dispose();
+        background = null;
+        // A save asked for after this (another object's end) is written at once: no thread is left to wait for.
+        backgroundLooked = true;
+    }
+
+    private void ReportBackgroundError()
+    {
+        if (background?.TakeError() is { } e)
+            Log.Error("Error during backup: " + e);
     }
 
     /// <summary>
@@ -216,5 +252,108 @@ public sealed class SaveManager : Behaviour
             return;
         Log.Warning($"The selected driver {selected} is not in the catalogue; the first driver is selected.");
         record.characterSkinSelected = 0;
+    }
+}
+
+/// <summary>
+/// Writes save files on a thread of its own, the latest record first: a record saved while the one before is
+/// still being written replaces any that waited. The bytes are copied into one of two buffers that are handed
+/// back and forth, so a save (on every coin) allocates nothing once both have grown.
+/// </summary>
+internal sealed class BackgroundWriter : IDisposable
+{
+    private readonly object gate = new();
+    private readonly ManualResetEventSlim idle = new(true);
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly Thread thread;
+    private byte[] waiting = new byte[256];
+    private byte[] writing = new byte[256];
+    private int waitingLength;
+    private AtomicFile? waitingFile;
+    private Exception? error;
+    private bool stop;
+
+    public BackgroundWriter()
+    {
+        thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
+        thread.Start();
+    }
+
+    /// <summary>Queues <paramref name="bytes"/> for <paramref name="file"/>, replacing what waited.</summary>
+    public void Write(AtomicFile file, ReadOnlySpan<byte> bytes)
+    {
+        lock (gate)
+        {
+            if (waiting.Length < bytes.Length)
+                waiting = new byte[Math.Max(bytes.Length, waiting.Length * 2)];
+            bytes.CopyTo(waiting);
+            waitingLength = bytes.Length;
+            var wasWaiting = waitingFile is not null;
+            waitingFile = file;
+            idle.Reset();
+            if (!wasWaiting)
+                wake.Release();
+        }
+    }
+
+    /// <summary>Blocks until everything queued is on the disk (or failed).</summary>
+    public void Flush() => idle.Wait();
+
+    /// <summary>The last write's failure, once.</summary>
+    public Exception? TakeError()
+    {
+        lock (gate)
+        {
+            var e = error;
+            error = null;
+            return e;
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            wake.Wait();
+            AtomicFile file;
+            int length;
+            lock (gate)
+            {
+                if (stop)
+                    return;
+                if (waitingFile is null)
+                    continue;
+                file = waitingFile;
+                length = waitingLength;
+                (waiting, writing) = (writing, waiting);
+                waitingFile = null;
+            }
+
+            try
+            {
+                file.Write(writing.AsSpan(0, length));
+            }
+            catch (Exception e)
+            {
+                lock (gate)
+                    error = e;
+            }
+
+            lock (gate)
+            {
+                if (waitingFile is null)
+                    idle.Set();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+            stop = true;
+        wake.Release();
+        thread.Join();
+        idle.Dispose();
+        wake.Dispose();
     }
 }

@@ -28,3 +28,30 @@ public sealed class SizeStepTests
         Assert.InRange(steps.Count, 18, 22);
     }
 }
+
+public sealed class LabelScaleTests
+{
+    [Fact]
+    public void Both_passes_of_a_frame_lay_a_label_out_alike_on_the_ladder_while_it_moves_and_at_its_size_once_still()
+    {
+        var label = new UiRenderer.LabelScale();
+        // The first sight is taken as still; then it grows for three frames and holds.
+        float[] sizes = [0.3f, 0.47f, 0.71f, 0.93f, 0.93f, 0.93f];
+        for (var frame = 0; frame < sizes.Length; frame++)
+        {
+            var prepared = label.For(sizes[frame], frame);
+            var drawn = label.For(sizes[frame], frame);
+            Assert.Equal(prepared, drawn);
+            var moving = frame > 0 && sizes[frame] != sizes[frame - 1];
+            Assert.Equal(moving ? UiRenderer.SizeStep(sizes[frame]) : sizes[frame], drawn);
+        }
+    }
+
+    [Fact]
+    public void A_size_that_changes_within_a_frame_is_taken_as_moving()
+    {
+        var label = new UiRenderer.LabelScale();
+        Assert.Equal(0.5f, label.For(0.5f, 7));
+        Assert.Equal(UiRenderer.SizeStep(0.61f), label.For(0.61f, 7));
+    }
+}

@@ -218,6 +218,58 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Background_saves_leave_the_last_record_by_a_flush_and_by_the_game_s_end()
+    {
+        var scene = new SaveScene(folder, backgroundSaves: true).Start();
+        try
+        {
+            for (var coins = 10; coins <= 500; coins += 10)
+            {
+                scene.Datas.currency = coins;
+                scene.Manager.SaveDatas();
+            }
+
+            scene.Manager.Flush();
+            Assert.Equal(500, scene.ReadFile().currency);
+
+            scene.Datas.level = 7;
+            scene.Manager.SaveDatas();
+        }
+        finally
+        {
+            scene.Dispose();
+        }
+
+        // The engine's end destroys the save manager, which waits for the last write.
+        var file = SaveFileFormat.Read(File.ReadAllBytes(SavePath));
+        Assert.Equal((7, 500), (file.level, file.currency));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_is_logged_by_the_game_and_the_next_one_goes_through()
+    {
+        using var scene = new SaveScene(folder, backgroundSaves: true).Start();
+        scene.Datas.currency = 70;
+        scene.Manager.SaveDatas();
+        scene.Manager.Flush();
+        Directory.CreateDirectory(SavePath + ".tmp"); // the disk refuses the next write
+
+        scene.Datas.currency = 80;
+        scene.Manager.SaveDatas();
+        scene.Manager.Flush();
+
+        var error = Assert.Single(scene.Errors);
+        Assert.StartsWith("Error during backup: ", error.Text);
+        Assert.Equal(70, scene.ReadFile().currency);
+
+        Directory.Delete(SavePath + ".tmp");
+        scene.Manager.SaveDatas();
+        scene.Manager.Flush();
+        Assert.Equal(80, scene.ReadFile().currency);
+    }
+
+    [Fact]
     public void A_later_failed_save_is_logged_and_leaves_the_last_good_file_whole()
     {
         using var scene = new SaveScene(folder).Start();

@@ -29,11 +29,13 @@ internal sealed class RecordHolder : Behaviour, ISaveDataOwner
 /// <summary>One game's save manager and record holder on a save folder; several may share a folder in turn.</summary>
 internal sealed class SaveScene : IDisposable
 {
-    public SaveScene(string folder, bool runOpening = true, int? skinCount = null)
+    public SaveScene(string folder, bool runOpening = true, int? skinCount = null, bool backgroundSaves = false)
     {
         Folder = folder;
         Engine = new Engine();
         Engine.SetService(new SaveLocation(folder));
+        if (backgroundSaves)
+            Engine.SetService(new BackgroundSaves());
         var root = new GameObject(Engine, "Game");
         Manager = root.AddComponent<SaveManager>();
         Holder = root.AddComponent<RecordHolder>();
