@@ -34,6 +34,7 @@ public sealed class Animator : Behaviour
     private float fadeElapsed;
     private float fadeDuration;
     private bool everEnabled;
+    private RenderWorld? world;
 
     /// <summary>
     /// The state machine run. Assigning binds it to the transforms below (rest poses already taken are kept) once
@@ -211,7 +212,10 @@ public sealed class Animator : Behaviour
             TryTransitions(before, after);
         }
 
-        ApplyPose();
+        if ((world ??= RenderWorld.Of(Engine)).animatorPoses)
+        {
+            ApplyPose();
+        }
     }
 
     protected internal override void Awake()

@@ -50,6 +50,13 @@ public sealed class RenderWorld
     /// </summary>
     public bool particleMotion { get; set; } = true;
 
+    /// <summary>
+    /// When false, animators run their state machines (time, transitions, parameters) as ever but leave the
+    /// transforms they animate alone. Like <see cref="particleMotion"/>, for runs without a picture: what they
+    /// animate (drivers' limbs) carries nothing the game reads.
+    /// </summary>
+    public bool animatorPoses { get; set; } = true;
+
     /// <summary>Active, enabled renderers (mesh renderers and trails), in no particular order.</summary>
     public IReadOnlyList<Renderer> activeRenderers => renderers;
 

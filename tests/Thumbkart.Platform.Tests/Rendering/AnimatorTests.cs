@@ -73,6 +73,37 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void WithoutPosesTheStatesRunFrameForFrameAsWithThemAndThePartsStayAtRest()
+    {
+        // A run that draws nothing leaves the parts alone; what the game can see of the state machine must not change.
+        var states = new List<(string? state, bool transition, bool trigger)>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var scene = new RenderScene();
+            scene.World.animatorPoses = run == 0;
+            var animator = Driver(scene, fade: 0.1f);
+            states[run] = [];
+            for (int frame = 0; frame < 40; frame++)
+            {
+                if (frame == 2) animator.SetTrigger("Boost");
+                if (frame == 5) animator.SetTrigger("IdleHead");
+                animator.SetFloat("Blend", frame % 7 / 3f - 1f);
+                scene.Run(1);
+                states[run].Add((animator.currentStateName, animator.IsInTransition(), animator.IsTriggerSet("IdleHead")));
+                if (run == 1)
+                {
+                    Assert.Equal(HeadRest, Part(animator, "Head").localPosition);
+                    Assert.Equal(Quaternion.Identity, Part(animator, "Body").localRotation);
+                }
+            }
+        }
+
+        Assert.Equal(states[0], states[1]);
+        Assert.Contains(states[0], s => s.state == "Boost");
+        Assert.Contains(states[0], s => s.state == "IdleHead");
+    }
+
+    [Fact]
     public void ATriggerWithNoWayOutOfTheCurrentStateWaitsUntilOneOpensOrItIsReset()
     {
         using var scene = new RenderScene();
