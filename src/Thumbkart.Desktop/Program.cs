@@ -63,7 +63,7 @@ internal static class Program
             // Nothing is drawn: particles keep their lifetimes but are not moved, animators leave the poses alone.
             var world = Thumbkart.Platform.Rendering.RenderWorld.Of(engine);
             world.particleMotion = false;
-            world.animatorPoses = false;
+            world.posesShown = false;
             using var silent = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: false, output);
             using (engine)
             {

@@ -26,7 +26,7 @@ internal sealed class BenchGame : IDisposable
         // As in a headless run of the game: nothing is drawn, so particles are not moved and animators pose nothing.
         var world = Thumbkart.Platform.Rendering.RenderWorld.Of(Engine);
         world.particleMotion = false;
-        world.animatorPoses = false;
+        world.posesShown = false;
         var problems = GameScene.Register(Engine);
         if (problems.Count > 0)
             throw new InvalidOperationException(string.Join("\n", problems));

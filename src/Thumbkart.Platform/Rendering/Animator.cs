@@ -212,7 +212,7 @@ public sealed class Animator : Behaviour
             TryTransitions(before, after);
         }
 
-        if ((world ??= RenderWorld.Of(Engine)).animatorPoses)
+        if ((world ??= RenderWorld.Of(Engine)).posesShown)
         {
             ApplyPose();
         }

@@ -51,11 +51,12 @@ public sealed class RenderWorld
     public bool particleMotion { get; set; } = true;
 
     /// <summary>
-    /// When false, animators run their state machines (time, transitions, parameters) as ever but leave the
-    /// transforms they animate alone. Like <see cref="particleMotion"/>, for runs without a picture: what they
-    /// animate (drivers' limbs) carries nothing the game reads.
+    /// When false, what only poses parts for the picture leaves them alone: animators run their state machines
+    /// (time, transitions, parameters) as ever without writing the transforms they animate, and the karts' wheels
+    /// do not roll. Like <see cref="particleMotion"/>, for runs without a picture: those parts (drivers' limbs,
+    /// tyres) carry nothing the game reads.
     /// </summary>
-    public bool animatorPoses { get; set; } = true;
+    public bool posesShown { get; set; } = true;
 
     /// <summary>Active, enabled renderers (mesh renderers and trails), in no particular order.</summary>
     public IReadOnlyList<Renderer> activeRenderers => renderers;

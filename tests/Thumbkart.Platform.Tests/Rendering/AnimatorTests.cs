@@ -80,7 +80,7 @@ public sealed class AnimatorTests
         for (int run = 0; run < 2; run++)
         {
             using var scene = new RenderScene();
-            scene.World.animatorPoses = run == 0;
+            scene.World.posesShown = run == 0;
             var animator = Driver(scene, fade: 0.1f);
             states[run] = [];
             for (int frame = 0; frame < 40; frame++)
