@@ -36,7 +36,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        bool hit = CastRay(world.DynamicTree, origin, unit, maxDistance, out var proxy, out var normal, out float lambda);
+        bool hit = RayGridReady()
+            ? GridRay(origin, unit, maxDistance, out var proxy, out var normal, out float lambda)
+            : CastRay(world.DynamicTree, origin, unit, maxDistance, out proxy, out normal, out lambda);
         if (QueriesParked(layerMask) && !anyHitFound
             && CastRay(parking.DynamicTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
         {
