@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private int staticEdits;
     private int rayGridBuiltAt = -1;
     private int rayGridSeenAt = -1;
+    private bool rayGridUsable;
 
     /// <summary>Off, every ray walks the library's tree (tests compare the two).</summary>
     internal bool rayGridEnabled = true;
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
 
         if (rayGridBuiltAt == staticEdits)
         {
-            return true;
+            return rayGridUsable;
         }
 
         if (rayGridSeenAt != staticEdits)
@@ -64,12 +65,13 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        BuildRayGrid();
+        // Built or not, the shapes are not looked at again until they change.
         rayGridBuiltAt = staticEdits;
-        return true;
+        rayGridUsable = BuildRayGrid();
+        return rayGridUsable;
     }
 
-    private void BuildRayGrid()
+    private bool BuildRayGrid()
     {
         rayGridShapeCount = 0;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
@@ -88,7 +90,10 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 if (!float.IsFinite(box.Min.X) || !float.IsFinite(box.Min.Z) || !float.IsFinite(box.Max.X) || !float.IsFinite(box.Max.Z))
                 {
-                    continue;
+                    // A shape without a finite box cannot be filed: this world's rays keep the tree.
+                    rayGridShapeCount = 0;
+                    rayGridColumnsX = rayGridColumnsZ = 0;
+                    return false;
                 }
 
                 if (rayGridShapeCount == rayGridShapes.Length)
@@ -117,7 +122,7 @@ public sealed partial class PhysicsWorld
         if (rayGridShapeCount == 0)
         {
             rayGridColumnsX = rayGridColumnsZ = 0;
-            return;
+            return true;
         }
 
         minX -= RayGridMargin;
@@ -180,6 +185,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
+        return true;
     }
 
     private void ShapeColumns(int shape, out int x0, out int x1, out int z0, out int z1)
