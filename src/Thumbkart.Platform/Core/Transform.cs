@@ -18,10 +18,14 @@ public class Transform : Component
     private bool worldDirty = true;
     private bool inverseDirty = true;
 
+    // The world rotation is kept apart from the matrix: turning code (a spinning coin, a kart's heading) reads
+    // only rotations, and a quaternion product is far cheaper than composing matrices.
+    private bool rotationDirty = true;
+
     private int versionValue;
 
-    // True while this transform and its whole subtree are marked changed and nobody has read a version or a world
-    // pose anywhere in it since: a further change from above is then invisible below this transform, and the mark
+    // True while this transform and its whole subtree are marked changed and nobody has read a version, a world
+    // matrix or a world rotation anywhere in it since: a further change from above is then invisible below this transform, and the mark
     // stops here. Never set on a subtree holding a layout hook or a static collider, which must hear every change.
     private bool subtreeMarked;
 
@@ -219,7 +223,7 @@ public class Transform : Component
     {
         get
         {
-            UpdateWorld();
+            UpdateRotation();
             return worldRotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
@@ -369,18 +373,17 @@ public class Transform : Component
         var local = Matrix4x4.CreateScale(localScaleValue)
                     * Matrix4x4.CreateFromQuaternion(localRotationValue)
                     * Matrix4x4.CreateTranslation(localPositionValue);
-        if (parentValue is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotationValue;
-        }
-        else
-        {
-            localToWorld = local * parentValue.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parentValue.rotation * localRotationValue);
-        }
+        localToWorld = parentValue is null ? local : local * parentValue.localToWorldMatrix;
         worldDirty = false;
         inverseDirty = true;
+    }
+
+    private void UpdateRotation()
+    {
+        if (!rotationDirty) return;
+        if (subtreeMarked) Unmark();
+        worldRotation = parentValue is null ? localRotationValue : Quaternion.Normalize(parentValue.rotation * localRotationValue);
+        rotationDirty = false;
     }
 
     /// <summary>Marks this transform and every descendant as moved.</summary>
@@ -399,6 +402,7 @@ public class Transform : Component
         versionValue++;
         if (staticColliderCountValue > 0) engine?.NoteStaticColliderMoved();
         worldDirty = true;
+        rotationDirty = true;
         inverseDirty = true;
         var whole = !hasChangeHook && staticColliderCountValue == 0;
         for (var i = 0; i < children.Count; i++)

@@ -76,7 +76,7 @@ public sealed class TransformMarkTests
         {
             var live = nodes.Where(t => !t.IsDestroyed).ToList();
             var t = live[random.Next(live.Count)];
-            switch (random.Next(9))
+            switch (random.Next(10))
             {
                 case 0:
                     t.localPosition += new Vector3(0.5f, 0, 0.25f);
@@ -124,6 +124,10 @@ public sealed class TransformMarkTests
                     changedSince[t] = false;
                     break;
                 }
+                case 7:
+                    // The rotation alone, read before any matrix (they are worked out apart).
+                    Assert.True(Rotations.Angle(t.rotation, Quaternion.CreateFromRotationMatrix(Expected(t))) < 0.05f, $"{t.name} turned wrong (op {op})");
+                    break;
                 default:
                 {
                     var m = t.localToWorldMatrix;
