@@ -468,14 +468,8 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        // Cheap change check each call: the controller's and its clips' edit counters.
+        // Cheap change check each call: the controller's edit counter, which its clips' edits bump too.
         var version = c.version;
-        var states = c.States;
-        for (var i = 0; i < states.Count; i++)
-        {
-            version += states[i].clip?.version ?? 0;
-        }
-
         if (!force && boundVersion == version)
         {
             return;

@@ -288,4 +288,32 @@ public sealed class AnimatorTests
 
         Assert.Equal(45f, Roll(waver.transform.Find("Hand")!), 2);
     }
+
+    [Fact]
+    public void A_clip_that_gains_a_track_after_binding_plays_it_and_so_does_a_second_controller_sharing_it()
+    {
+        using var scene = new RenderScene();
+        var shared = new AnimationClip("Wave").HoldRotation("Arm", new Vector3(0, 0, 10));
+        Animator Waver(string name)
+        {
+            var root = scene.Object(name);
+            scene.Object("Arm").transform.SetParent(root.transform, false);
+            scene.Object("Hand").transform.SetParent(root.transform, false);
+            var controller = new AnimatorController(name);
+            controller.AddState("Wave", shared);
+            var animator = root.AddComponent<Animator>();
+            animator.controller = controller;
+            return animator;
+        }
+
+        var first = Waver("First");
+        var second = Waver("Second");
+        scene.Run(1);
+        Assert.Equal(10f, Roll(first.transform.Find("Arm")!), 2);
+
+        shared.HoldRotation("Hand", new Vector3(0, 0, 30));
+        scene.Run(1);
+        Assert.Equal(30f, Roll(first.transform.Find("Hand")!), 2);
+        Assert.Equal(30f, Roll(second.transform.Find("Hand")!), 2);
+    }
 }
