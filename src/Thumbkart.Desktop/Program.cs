@@ -60,8 +60,10 @@ internal static class Program
         if (options.Headless)
         {
             engine.SetService(sounds!.GetAwaiter().GetResult());
-            // Nothing is drawn: particles keep their lifetimes but are not moved.
-            Thumbkart.Platform.Rendering.RenderWorld.Of(engine).particleMotion = false;
+            // Nothing is drawn: particles keep their lifetimes but are not moved, animators leave the poses alone.
+            var world = Thumbkart.Platform.Rendering.RenderWorld.Of(engine);
+            world.particleMotion = false;
+            world.posesShown = false;
             using var silent = DesktopAudio.Start(engine, settingsPath, options.RecordAudioPath, openDevice: false, output);
             using (engine)
             {

@@ -23,8 +23,10 @@ internal sealed class BenchGame : IDisposable
         Engine = new Engine(seed: 3);
         Engine.SetService(new SaveLocation(folder));
         Engine.SetService(new HostWindow());
-        // As in a headless run of the game: nothing is drawn, so particles are not moved.
-        Thumbkart.Platform.Rendering.RenderWorld.Of(Engine).particleMotion = false;
+        // As in a headless run of the game: nothing is drawn, so particles are not moved and animators pose nothing.
+        var world = Thumbkart.Platform.Rendering.RenderWorld.Of(Engine);
+        world.particleMotion = false;
+        world.posesShown = false;
         var problems = GameScene.Register(Engine);
         if (problems.Count > 0)
             throw new InvalidOperationException(string.Join("\n", problems));

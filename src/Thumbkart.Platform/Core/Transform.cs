@@ -18,12 +18,49 @@ public class Transform : Component
     private bool worldDirty = true;
     private bool inverseDirty = true;
 
+    // The world rotation is kept apart from the matrix: turning code (a spinning coin, a kart's heading) reads
+    // only rotations, and a quaternion product is far cheaper than composing matrices.
+    private bool rotationDirty = true;
+
+    private int versionValue;
+
+    // True while this transform and its whole subtree are marked changed and nobody has read a version, a world
+    // matrix or a world rotation anywhere in it since: a further change from above is then invisible below this transform, and the mark
+    // stops here. Never set on a subtree holding a layout hook or a static collider, which must hear every change.
+    private bool subtreeMarked;
+
+    // A derived transform (a widget's) reacts to every change.
+    private readonly bool hasChangeHook;
+
+    private int staticColliderCountValue;
+
+    public Transform()
+    {
+        hasChangeHook = GetType() != typeof(Transform);
+    }
+
     /// <summary>Bumped whenever this transform or an ancestor changes, for caches such as physics bodies.</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            if (subtreeMarked) Unmark();
+            return versionValue;
+        }
+    }
 
     /// <summary>Static colliders on this transform: their moves are counted apart, so physics can leave the
     /// hundreds of pieces that never move out of its per-step sync.</summary>
-    internal int staticColliderCount;
+    internal int staticColliderCount
+    {
+        get => staticColliderCountValue;
+        set
+        {
+            // The marks above promised a subtree without static colliders.
+            if (subtreeMarked) Unmark();
+            staticColliderCountValue = value;
+        }
+    }
 
     public Transform? parent
     {
@@ -134,6 +171,8 @@ public class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScaleValue = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        // The new parent's chain promised nothing about a subtree it did not hold.
+        if (newParent is not null && newParent.subtreeMarked) newParent.Unmark();
         Changed();
         Engine.RefreshHierarchy(go);
     }
@@ -184,7 +223,7 @@ public class Transform : Component
     {
         get
         {
-            UpdateWorld();
+            UpdateRotation();
             return worldRotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
@@ -330,21 +369,21 @@ public class Transform : Component
     private void UpdateWorld()
     {
         if (!worldDirty) return;
+        if (subtreeMarked) Unmark();
         var local = Matrix4x4.CreateScale(localScaleValue)
                     * Matrix4x4.CreateFromQuaternion(localRotationValue)
                     * Matrix4x4.CreateTranslation(localPositionValue);
-        if (parentValue is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotationValue;
-        }
-        else
-        {
-            localToWorld = local * parentValue.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parentValue.rotation * localRotationValue);
-        }
+        localToWorld = parentValue is null ? local : local * parentValue.localToWorldMatrix;
         worldDirty = false;
         inverseDirty = true;
+    }
+
+    private void UpdateRotation()
+    {
+        if (!rotationDirty) return;
+        if (subtreeMarked) Unmark();
+        worldRotation = parentValue is null ? localRotationValue : Quaternion.Normalize(parentValue.rotation * localRotationValue);
+        rotationDirty = false;
     }
 
     /// <summary>Marks this transform and every descendant as moved.</summary>
@@ -357,14 +396,33 @@ public class Transform : Component
         MarkChanged(engine);
     }
 
-    private void MarkChanged(Engine? engine)
+    /// <summary>Marks this subtree; returns whether it ends up wholly marked (see <see cref="subtreeMarked"/>).</summary>
+    private bool MarkChanged(Engine? engine)
     {
-        version++;
-        if (staticColliderCount > 0) engine?.NoteStaticColliderMoved();
+        versionValue++;
+        if (staticColliderCountValue > 0) engine?.NoteStaticColliderMoved();
         worldDirty = true;
+        rotationDirty = true;
         inverseDirty = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkChanged(engine);
+        var whole = !hasChangeHook && staticColliderCountValue == 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // Already changed and unread since: its versions are already past anything seen, its poses dirty.
+            if (child.subtreeMarked) continue;
+            if (!child.MarkChanged(engine)) whole = false;
+        }
+        subtreeMarked = whole;
         OnTransformChanged();
+        return whole;
+    }
+
+    /// <summary>Something in this subtree was read (or gained what the mark must not skip): this transform and the
+    /// marked ancestors above it no longer stand for an unread subtree.</summary>
+    private void Unmark()
+    {
+        // A marked transform's whole subtree is marked, so the marked ones form an unbroken run up from here.
+        for (var t = this; t is not null && t.subtreeMarked; t = t.parentValue) t.subtreeMarked = false;
     }
 
     /// <summary>Hook for derived transforms (layout) after any change.</summary>

@@ -36,7 +36,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        bool hit = CastRay(world.DynamicTree, origin, unit, maxDistance, out var proxy, out var normal, out float lambda);
+        bool hit = RayGridReady()
+            ? GridRay(origin, unit, maxDistance, out var proxy, out var normal, out float lambda)
+            : CastRay(world.DynamicTree, origin, unit, maxDistance, out proxy, out normal, out lambda);
         if (QueriesParked(layerMask) && !anyHitFound
             && CastRay(parking.DynamicTree, origin, unit, hit ? lambda : maxDistance, out var parkedProxy, out var parkedNormal, out float parkedLambda))
         {
@@ -90,6 +92,10 @@ public sealed partial class PhysicsWorld
 
         sweepCentre = origin;
         sweepSkipRadiusSq = radius > StartSlack ? (radius - StartSlack) * (radius - StartSlack) : 0f;
+        sweepRadius = radius;
+        sweepUnit = unit;
+        sweepLength = maxDistance;
+        sweptClearHit = null;
 
         // Where any hit will do, the parked ground goes first: a probe skimming the road meets it at once and the
         // other tree is never walked.
@@ -102,6 +108,12 @@ public sealed partial class PhysicsWorld
                 out var otherProxy, out var otherPoint, out var otherNormal, out float otherLambda))
         {
             (hit, proxy, pointB, normal, lambda) = (true, otherProxy, otherPoint, otherNormal, otherLambda);
+        }
+
+        if (sweptClearHit is not null)
+        {
+            (hit, proxy) = (true, sweptClearHit);
+            sweptClearHit = null;
         }
 
         if (!hit || OwnerOf(proxy) is not { } collider)
@@ -329,7 +341,53 @@ public sealed partial class PhysicsWorld
         }
 
         triangle.GetWorldVertices(out var a, out var b, out var c);
-        return Vector3.DistanceSquared(sweepCentre, ShapeMath.ClosestPointOnTriangle(sweepCentre, a, b, c)) >= sweepSkipRadiusSq;
+        float startSq = Vector3.DistanceSquared(sweepCentre, ShapeMath.ClosestPointOnTriangle(sweepCentre, a, b, c));
+        if (startSq < sweepSkipRadiusSq)
+        {
+            return false;
+        }
+
+        if (anyHitWillDo && ClearlyMet(startSq, a, b, c))
+        {
+            // Hit for certain: the library's sweep would only say where.
+            sweptClearHit = proxy;
+            anyHitFound = true;
+            return false;
+        }
+
+        return true;
+    }
+
+    // Where only whether a sphere cast hits matters, a triangle the sphere clearly clears at the start and clearly
+    // overlaps further along (by more than the library's tolerances, at one of a few points of the path short of its
+    // end) is hit: the sweep of the library, which the obstacle probes spent most of their time in, is left out.
+    private const float ClearMargin = 0.01f;
+    private const int ClearSamples = 4;
+    private float sweepRadius;
+    private Vector3 sweepUnit;
+    private float sweepLength;
+    private IDynamicTreeProxy? sweptClearHit;
+
+    private bool ClearlyMet(float startSq, Vector3 a, Vector3 b, Vector3 c)
+    {
+        float clear = sweepRadius + ClearMargin;
+        float inside = sweepRadius - ClearMargin;
+        if (!float.IsFinite(sweepLength) || !(inside > 0f) || startSq <= clear * clear)
+        {
+            return false;
+        }
+
+        float span = sweepLength - ClearMargin;
+        for (int k = 1; k <= ClearSamples; k++)
+        {
+            var p = sweepCentre + sweepUnit * (span * k / ClearSamples);
+            if (Vector3.DistanceSquared(p, ShapeMath.ClosestPointOnTriangle(p, a, b, c)) <= inside * inside)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => !anyHitFound && OwnerOf(proxy) is { } c && Accept(c);

@@ -363,6 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.StaticBody = body;
             c.CachedTransform.staticColliderCount++;
+            NoteStaticEdit();
 
             // A static body is only put to sleep by the deactivation pass, which this world switches off; awake, every
             // border piece and road triangle would be refreshed each step.
@@ -398,6 +399,7 @@ public sealed partial class PhysicsWorld : IDisposable
             ForgetParked(c);
             c.StaticBody = null;
             c.CachedTransform.staticColliderCount--;
+            NoteStaticEdit();
         }
         else if (c.Host?.Body is { } body)
         {
@@ -459,6 +461,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             SetPose(c.StaticBody!, t.position, t.rotation);
+            NoteStaticEdit();
         }
         else if (c.Host.transform != t || shapesChanged)
         {

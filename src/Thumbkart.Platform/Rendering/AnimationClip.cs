@@ -10,6 +10,9 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationTrack> tracks = [];
 
+    // The controllers with a state playing this clip: an edit bumps theirs, so an animator checks one counter.
+    private List<AnimatorController>? users;
+
     public AnimationClip(string name, float length = 1f, bool loop = true)
     {
         this.name = name;
@@ -26,6 +29,15 @@ public sealed class AnimationClip
 
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
+    internal void AddUser(AnimatorController controller)
+    {
+        users ??= [];
+        if (!users.Contains(controller))
+        {
+            users.Add(controller);
+        }
+    }
+
     /// <summary>Bumped when a track is added, so animators re-bind.</summary>
     internal int version { get; private set; }
 
@@ -34,6 +46,14 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(track);
         tracks.Add(track);
         version++;
+        if (users is not null)
+        {
+            foreach (var c in users)
+            {
+                c.NoteClipEdited();
+            }
+        }
+
         return this;
     }
 

@@ -34,6 +34,7 @@ public sealed class Animator : Behaviour
     private float fadeElapsed;
     private float fadeDuration;
     private bool everEnabled;
+    private RenderWorld? world;
 
     /// <summary>
     /// The state machine run. Assigning binds it to the transforms below (rest poses already taken are kept) once
@@ -211,7 +212,10 @@ public sealed class Animator : Behaviour
             TryTransitions(before, after);
         }
 
-        ApplyPose();
+        if ((world ??= RenderWorld.Of(Engine)).posesShown)
+        {
+            ApplyPose();
+        }
     }
 
     protected internal override void Awake()
@@ -464,14 +468,8 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        // Cheap change check each call: the controller's and its clips' edit counters.
+        // Cheap change check each call: the controller's edit counter, which its clips' edits bump too.
         var version = c.version;
-        var states = c.States;
-        for (var i = 0; i < states.Count; i++)
-        {
-            version += states[i].clip?.version ?? 0;
-        }
-
         if (!force && boundVersion == version)
         {
             return;

@@ -24,8 +24,10 @@ public sealed class AnimatorController : Asset
     /// <summary>The state entered on start and by <see cref="Animator.Rebind"/>; the first added unless set.</summary>
     public string? defaultState { get; set; }
 
-    /// <summary>Bumped on every structural change, so animators re-bind.</summary>
+    /// <summary>Bumped on every structural change, and when a state's clip gains a track, so animators re-bind.</summary>
     internal int version { get; private set; }
+
+    internal void NoteClipEdited() => version++;
 
     public AnimatorState AddState(string stateName, AnimationClip? clip = null) => Add(new AnimatorState(stateName, clip, null));
 
@@ -80,6 +82,7 @@ public sealed class AnimatorController : Asset
         }
 
         states.Add(state);
+        state.clip?.AddUser(this);
         defaultState ??= state.name;
         version++;
         return state;

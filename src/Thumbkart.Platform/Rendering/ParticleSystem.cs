@@ -319,6 +319,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void LateUpdate()
     {
+        // Most systems of a race sit stopped and empty (sparks, bursts waiting for their event): nothing to age or
+        // emit, and Play takes the emitter's position afresh.
+        if (!playing && count == 0 && !stopActionArmed)
+        {
+            return;
+        }
+
         var dt = (main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * main.simulationSpeed;
         Simulate(dt);
     }
@@ -511,8 +518,21 @@ public sealed class ParticleSystem : Behaviour
             buffer = bigger;
         }
 
-        SampleShape(out var localPosition, out var localDirection);
         ref var p = ref buffer[count++];
+        if (world is { particleMotion: false })
+        {
+            // Nothing draws it: only its lifetime counts, and it stays where it was born. The draws of what is skipped
+            // are still taken, so each lifetime is the one the drawn system gives it.
+            p = default;
+            p.position = main.simulationSpace == ParticleSimulationSpace.World ? emitterWorldPosition : Vector3.Zero;
+            SkipDraws(ShapeDraws() + 1);
+            p.startLifetime = MathF.Max(main.startLifetime.Lerp(NextFloat()), 0.0001f);
+            p.remainingLifetime = p.startLifetime;
+            SkipDraws(main.startColorAlternative is null ? 3 : 4);
+            return;
+        }
+
+        SampleShape(out var localPosition, out var localDirection);
         var speed = main.startSpeed.Lerp(NextFloat());
         if (main.simulationSpace == ParticleSimulationSpace.World)
         {
@@ -598,6 +618,32 @@ public sealed class ParticleSystem : Behaviour
 
         position = Vector3.Transform(position, s.rotation) + s.position;
         direction = Vector3.Transform(direction, s.rotation);
+    }
+
+    /// <summary>How many numbers <see cref="SampleShape"/> draws for one particle.</summary>
+    private int ShapeDraws()
+    {
+        var s = shape;
+        if (!s.enabled)
+        {
+            return 0;
+        }
+
+        var n = s.shapeType is ParticleShapeType.Sphere or ParticleShapeType.Hemisphere or ParticleShapeType.Box ? 3 : 2;
+        return s.randomDirectionAmount > 0f ? n + 2 : n;
+    }
+
+    private void SkipDraws(int n)
+    {
+        var x = randomState;
+        for (var i = 0; i < n; i++)
+        {
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+        }
+
+        randomState = x;
     }
 
     private Vector3 OnUnitSphere()

@@ -50,6 +50,14 @@ public sealed class RenderWorld
     /// </summary>
     public bool particleMotion { get; set; } = true;
 
+    /// <summary>
+    /// When false, what only poses parts for the picture leaves them alone: animators run their state machines
+    /// (time, transitions, parameters) as ever without writing the transforms they animate, and the karts' wheels
+    /// do not roll. Like <see cref="particleMotion"/>, for runs without a picture: those parts (drivers' limbs,
+    /// tyres) carry nothing the game reads.
+    /// </summary>
+    public bool posesShown { get; set; } = true;
+
     /// <summary>Active, enabled renderers (mesh renderers and trails), in no particular order.</summary>
     public IReadOnlyList<Renderer> activeRenderers => renderers;
 

@@ -314,6 +314,46 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Whether_a_sphere_skimming_a_bumpy_road_hits_is_what_the_full_cast_finds()
+    {
+        // The obstacle probe's case: a sphere that starts in the road and meets the triangles ahead, or only just
+        // clears them. The yes-or-no cast decides clear touches without the library's sweep; the full cast sweeps.
+        using var scene = new PhysicsScene();
+        const int n = 30;
+        const float cell = 2f;
+        var vertices = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                vertices.Add(new Vector3(x * cell - 30f, 0.4f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f), z * cell - 30f));
+        var triangles = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                triangles.AddRange([i, i + n + 1, i + n + 2, i, i + n + 2, i + 1]);
+            }
+        var road = new GameObject(scene.Engine, "road");
+        road.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+
+        var random = new Random(5);
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 40f - 20f, random.NextSingle() * 4.5f - 1.5f, random.NextSingle() * 40f - 20f);
+            float radius = 0.5f + random.NextSingle() * 2f;
+            var direction = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 0.3f - 0.15f, random.NextSingle() * 2f - 1f);
+            if (direction.LengthSquared() < 1e-4f)
+                direction = Vector3.UnitZ;
+            float reach = 1f + random.NextSingle() * 14f;
+            bool full = scene.World.SphereCast(origin, radius, direction, out _, reach);
+            Assert.Equal(full, scene.World.SphereCast(origin, radius, direction, reach));
+            if (full) hits++; else misses++;
+        }
+
+        Assert.True(hits > 200 && misses > 200, $"{hits} hits, {misses} misses");
+    }
+
+    [Fact]
     public void A_static_collider_moved_through_its_parent_or_left_by_its_body_is_seen_where_it_now_is()
     {
         using var scene = new PhysicsScene();

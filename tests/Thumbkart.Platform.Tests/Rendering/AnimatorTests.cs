@@ -73,6 +73,37 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void WithoutPosesTheStatesRunFrameForFrameAsWithThemAndThePartsStayAtRest()
+    {
+        // A run that draws nothing leaves the parts alone; what the game can see of the state machine must not change.
+        var states = new List<(string? state, bool transition, bool trigger)>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var scene = new RenderScene();
+            scene.World.posesShown = run == 0;
+            var animator = Driver(scene, fade: 0.1f);
+            states[run] = [];
+            for (int frame = 0; frame < 40; frame++)
+            {
+                if (frame == 2) animator.SetTrigger("Boost");
+                if (frame == 5) animator.SetTrigger("IdleHead");
+                animator.SetFloat("Blend", frame % 7 / 3f - 1f);
+                scene.Run(1);
+                states[run].Add((animator.currentStateName, animator.IsInTransition(), animator.IsTriggerSet("IdleHead")));
+                if (run == 1)
+                {
+                    Assert.Equal(HeadRest, Part(animator, "Head").localPosition);
+                    Assert.Equal(Quaternion.Identity, Part(animator, "Body").localRotation);
+                }
+            }
+        }
+
+        Assert.Equal(states[0], states[1]);
+        Assert.Contains(states[0], s => s.state == "Boost");
+        Assert.Contains(states[0], s => s.state == "IdleHead");
+    }
+
+    [Fact]
     public void ATriggerWithNoWayOutOfTheCurrentStateWaitsUntilOneOpensOrItIsReset()
     {
         using var scene = new RenderScene();
@@ -256,5 +287,33 @@ public sealed class AnimatorTests
         scene.Run(1);
 
         Assert.Equal(45f, Roll(waver.transform.Find("Hand")!), 2);
+    }
+
+    [Fact]
+    public void A_clip_that_gains_a_track_after_binding_plays_it_and_so_does_a_second_controller_sharing_it()
+    {
+        using var scene = new RenderScene();
+        var shared = new AnimationClip("Wave").HoldRotation("Arm", new Vector3(0, 0, 10));
+        Animator Waver(string name)
+        {
+            var root = scene.Object(name);
+            scene.Object("Arm").transform.SetParent(root.transform, false);
+            scene.Object("Hand").transform.SetParent(root.transform, false);
+            var controller = new AnimatorController(name);
+            controller.AddState("Wave", shared);
+            var animator = root.AddComponent<Animator>();
+            animator.controller = controller;
+            return animator;
+        }
+
+        var first = Waver("First");
+        var second = Waver("Second");
+        scene.Run(1);
+        Assert.Equal(10f, Roll(first.transform.Find("Arm")!), 2);
+
+        shared.HoldRotation("Hand", new Vector3(0, 0, 30));
+        scene.Run(1);
+        Assert.Equal(30f, Roll(first.transform.Find("Hand")!), 2);
+        Assert.Equal(30f, Roll(second.transform.Find("Hand")!), 2);
     }
 }

@@ -383,10 +383,16 @@ public sealed class ParticleSystemTests
         Assert.Empty(scene.World.activeParticleSystems);
     }
 
-    [Fact]
-    public void WithoutMotionAOneShotLivesDiesAndTakesItsStopActionFrameForFrameAsWithIt()
+    [Theory]
+    [InlineData(null, 0f, false)]
+    [InlineData(ParticleShapeType.Cone, 0f, false)]
+    [InlineData(ParticleShapeType.Sphere, 0f, true)]
+    [InlineData(ParticleShapeType.Hemisphere, 0.5f, false)]
+    [InlineData(ParticleShapeType.Box, 0.3f, true)]
+    public void WithoutMotionAOneShotLivesDiesAndTakesItsStopActionFrameForFrameAsWithIt(ParticleShapeType? shapeType, float randomDirection, bool alternativeColour)
     {
-        // A run that draws nothing skips the motion; what the game can see of a system must not change.
+        // A run that draws nothing skips the motion and the shape; what the game can see of a system must not change,
+        // so the lifetimes must come out of the same draws whatever the shape takes.
         var seen = new List<(int count, bool playing, bool active)>[2];
         var moved = new bool[2];
         for (int run = 0; run < 2; run++)
@@ -399,7 +405,12 @@ public sealed class ParticleSystemTests
             ps.main.startLifetime = new FloatRange(0.2f, 0.7f);
             ps.main.startSpeed = 4f;
             ps.main.stopAction = ParticleStopAction.Disable;
-            ps.shape.enabled = false; // born at the emitter, so any other position means it moved
+            if (alternativeColour) ps.main.startColorAlternative = Color.red;
+            ps.shape.enabled = shapeType is not null;
+            ps.shape.shapeType = shapeType ?? ParticleShapeType.Cone;
+            ps.shape.radius = 0f; // born at the emitter whatever the shape, so any other position means it moved
+            ps.shape.boxSize = Vector3.Zero;
+            ps.shape.randomDirectionAmount = randomDirection;
             ps.emission.rateOverTime = 30f;
             ps.emission.AddBurst(new ParticleBurst(0f, 6));
 
@@ -408,7 +419,7 @@ public sealed class ParticleSystemTests
             {
                 scene.Run(1);
                 seen[run].Add((ps.particleCount, ps.isPlaying, ps.gameObject.activeSelf));
-                if (ps.particleCount > 0 && ps.particles.ToArray().Any(p => p.position != Vector3.Zero))
+                if (ps.particleCount > 0 && ps.particles.ToArray().Any(p => p.position.Length() > 1e-5f))
                     moved[run] = true;
             }
         }

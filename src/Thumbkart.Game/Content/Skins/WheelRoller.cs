@@ -30,6 +30,7 @@ public sealed class WheelRoller : Behaviour
     private float[] angles = [];
     private Vector3 lastPosition;
     private bool placed;
+    private Platform.Rendering.RenderWorld? world;
 
     protected override void OnEnable()
     {
@@ -39,6 +40,11 @@ public sealed class WheelRoller : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!(world ??= Platform.Rendering.RenderWorld.Of(Engine)).posesShown)
+        {
+            return;
+        }
+
         if (angles.Length != tyres.Length)
         {
             angles = new float[tyres.Length];
