@@ -112,7 +112,8 @@ internal sealed class EngineSession : IGameSession
     // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
     // it. A background collection (as it was) found the garbage but kept the regions it had been in committed:
     // 76-87 MB committed for 45-57 MB live after a few levels. The aggressive one compacts and decommits what is
-    // free (committed 55-57 MB), for a pause of 25-50 ms once per level, in the countdown's light frames.
+    // free (committed 55-59 MB), for a pause of 40-70 ms (measured under heavy load) once per level, in the
+    // countdown, where frames are light: the change's worst frame is still the one the level is loaded in.
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;
