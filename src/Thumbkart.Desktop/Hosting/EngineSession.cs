@@ -110,7 +110,10 @@ internal sealed class EngineSession : IGameSession
 
     // An old level is a few tens of megabytes of garbage that the collector, going by its budgets alone, leaves
     // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
-    // it. One background collection per level, on other threads, hands it back without a pause worth the name.
+    // it. A background collection (as it was) found the garbage but kept the regions it had been in committed:
+    // 76-87 MB committed for 45-57 MB live after a few levels. The aggressive one compacts and decommits what is
+    // free (committed 55-59 MB), for a pause of 40-70 ms (measured under heavy load) once per level, in the
+    // countdown, where frames are light: the change's worst frame is still the one the level is loaded in.
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;
@@ -122,7 +125,7 @@ internal sealed class EngineSession : IGameSession
         }
 
         if (collectIn > 0 && --collectIn == 0)
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Dispose()

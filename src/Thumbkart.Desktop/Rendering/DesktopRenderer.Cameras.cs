@@ -19,7 +19,7 @@ internal sealed partial class DesktopRenderer
     private readonly List<ParticleBatch> particleBatches = [];
     private readonly MovingBatches moving = new();
     private readonly FrameIndices frameIndices = new();
-    private readonly ConditionalWeakTable<Mesh, MeshFacing> meshFacing = new();
+    private readonly MeshFacingCache meshFacing = new();
     // On a CPU rasteriser, draws are given only the triangles facing the camera (and a batch only its members in
     // view); for the camera being culled: whether it does, and its position.
     private bool facingCull;
@@ -317,16 +317,10 @@ internal sealed partial class DesktopRenderer
         return kept > 0;
     }
 
-    private FacingTriangles FacingOf(Mesh mesh)
-    {
-        if (meshFacing.TryGetValue(mesh, out var known) && known.Version == mesh.version)
-            return known.Triangles;
-        var made = new MeshFacing(mesh.version, FacingTriangles.From(mesh));
-        meshFacing.AddOrUpdate(mesh, made);
-        return made.Triangles;
-    }
+    private FacingTriangles FacingOf(Mesh mesh) => meshFacing.Get(mesh, frame);
 
-    private sealed record MeshFacing(int Version, FacingTriangles Triangles);
+    /// <summary>Facing copies of single meshes held now, and their bytes.</summary>
+    internal (int Copies, long Bytes) FacingHeld => meshFacing.Held;
 
     // Small far things the fog has turned fully into haze; anything with a material the fog leaves alone stays.
     private bool HiddenByFog(MeshRenderer renderer, Thumbkart.Platform.Bounds bounds, Num.Vector3 cameraPosition, Num.Vector3 forward)

@@ -92,7 +92,10 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
 
         // Often enough that an old level's copies go soon after it does; the walk is short.
         if (frame % 30 == 0)
+        {
             resources.Sweep(GpuMemory.BatchBytes);
+            meshFacing.Sweep(frame);
+        }
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;

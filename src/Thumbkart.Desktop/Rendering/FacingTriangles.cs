@@ -5,6 +5,61 @@ using Thumbkart.Platform.Rendering;
 namespace Thumbkart.Desktop.Rendering;
 
 /// <summary>
+/// The facing triangles of single meshes, made on a mesh's first draw and again when its version changes, and
+/// given back like GPU copies (<see cref="GpuCopies"/>): when the mesh is collected, or not drawn for
+/// <see cref="GpuCopies.DefaultUnusedFrames"/> frames. The resource store keeps every environment's and driver's
+/// meshes alive once loaded, so without the second rule each kept its planes for the rest of the run.
+/// </summary>
+internal sealed class MeshFacingCache
+{
+    private readonly ConditionalWeakTable<Mesh, Entry> entries = new();
+    private readonly GpuCopies copies;
+
+    public MeshFacingCache(int unusedFrames = GpuCopies.DefaultUnusedFrames) => copies = new GpuCopies { UnusedFrames = unusedFrames };
+
+    /// <summary>Meshes whose entry is still tracked (released ones included).</summary>
+    public int Tracked => copies.Count;
+
+    /// <summary>Facing copies held now, and their bytes.</summary>
+    public (int Copies, long Bytes) Held => copies.Held();
+
+    /// <summary>The facing triangles of <paramref name="mesh"/> as it is now, noted as used in <paramref name="frame"/>.</summary>
+    public FacingTriangles Get(Mesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+            copies.Add(mesh, entry);
+        }
+
+        entry.LastUsedFrame = frame;
+        if (entry.Triangles is null || entry.Version != mesh.version)
+        {
+            entry.Triangles = FacingTriangles.From(mesh);
+            entry.Version = mesh.version;
+        }
+
+        return entry.Triangles;
+    }
+
+    /// <summary>Gives back the copies of collected meshes and of those unused for the unused frames; the bytes freed.</summary>
+    public long Sweep(int frame) => copies.Sweep(frame);
+
+    private sealed class Entry : IGpuCopy
+    {
+        public int Version;
+        public FacingTriangles? Triangles;
+
+        public int LastUsedFrame { get; set; }
+
+        public long Bytes => Triangles?.Bytes ?? 0;
+
+        public void Release() => Triangles = null;
+    }
+}
+
+/// <summary>
 /// A CPU copy of a mesh's triangles for picking, each frame, the ones whose front a camera can see: per triangle
 /// its plane (unit normal toward the front, the side it is clockwise from, and offset, so that
 /// plane · (point, 1) is the point's height over it) and its three indices. On a CPU rasteriser the driver
@@ -50,6 +105,9 @@ internal sealed class FacingTriangles
     public bool ShortIndices => shortIndices is not null;
 
     public int Count => Planes.Length;
+
+    /// <summary>Bytes of the planes and indices.</summary>
+    public long Bytes => (long)Planes.Length * 16 + (shortIndices?.Length * 2L ?? 0) + (wideIndices?.Length * 4L ?? 0);
 
     /// <summary>The indices of <paramref name="triangles"/> triangles from <paramref name="first"/>, appended to <paramref name="into"/> as they are.</summary>
     internal void CopyIndices(int first, int triangles, Span<int> into)
