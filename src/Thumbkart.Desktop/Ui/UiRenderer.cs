@@ -283,6 +283,22 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
 
         var pieces = layout.Pieces;
+        var ring = OutlineRing(look.outlineWidth, WidestPiece(layout));
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            outlines.Queue(q, OutlineRadius(look.outlineWidth, pieces[q.Piece].Size), ring);
+        }
+    }
+
+    // The same ring and radius for a glyph as DrawPieces asks the atlas for, so what Prepare queues is what the draw finds.
+    private static Vector2[] OutlineRing(float outlineWidth, float widestPiece) => outlineWidth * widestPiece > 2.5f ? Ring16 : Ring8;
+
+    private static float OutlineRadius(float outlineWidth, float pieceSize) => MathF.Max(1f, outlineWidth * pieceSize);
+
+    private static float WidestPiece(TextLayout layout)
+    {
+        var pieces = layout.Pieces;
         float widest = 0f;
         for (int p = 0; p < pieces.Count; p++)
         {
@@ -292,16 +308,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             }
         }
 
-        var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
-        for (int i = 0; i < glyphs.Count; i++)
-        {
-            var q = glyphs[i];
-            var radius = MathF.Max(1f, look.outlineWidth * pieces[q.Piece].Size);
-            if (!outlines.TryGet(q, radius, ring.Length, out _))
-            {
-                outlines.Queue(q, radius, ring);
-            }
-        }
+        return widest;
     }
 
     private void CollectGlyphs(IUiFont font, string source, TextLayout layout, bool snap, List<GlyphQuad> into)
@@ -325,17 +332,12 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
 
         // Drawn pass by pass over all pieces (shadow, outline, face), so a neighbour's outline never covers a face.
         pieceInfo.Clear();
-        float widest = 0f;
         for (int p = 0; p < pieces.Count; p++)
         {
             var piece = pieces[p];
             var at = Origin(piece, snap);
             var vertex = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
             pieceInfo.Add(new PieceInfo(Premultiply(vertex * faceTop), Premultiply(vertex * faceBottom), at.Y - piece.Ascent, at.Y, piece.Size));
-            if (!piece.IsSpace)
-            {
-                widest = MathF.Max(widest, piece.Size);
-            }
         }
 
         if (look is not null && look.shadowOffset != Vector2.Zero && look.shadowColor.a > 0f)
@@ -346,7 +348,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         if (look is not null && look.outlineWidth > 0f && look.outlineColor.a > 0f)
         {
             var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
-            var ring = look.outlineWidth * widest > 2.5f ? Ring16 : Ring8;
+            var ring = OutlineRing(look.outlineWidth, WidestPiece(layout));
             EmitOutlines(glyphs, toScreen, ring, outline, look.outlineWidth);
         }
 
@@ -382,7 +384,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
     }
 
-    private float OutlineRadius(in GlyphQuad q, float outlineWidth) => MathF.Max(1f, outlineWidth * pieceInfo[q.Piece].Size);
+    private float OutlineRadius(in GlyphQuad q, float outlineWidth) => OutlineRadius(outlineWidth, pieceInfo[q.Piece].Size);
 
     private void Emit(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2 direction, Pass pass, XnaColor flat, float outlineWidth)
     {
