@@ -635,15 +635,10 @@ public sealed class ParticleSystem : Behaviour
 
     private void SkipDraws(int n)
     {
-        var x = randomState;
         for (var i = 0; i < n; i++)
         {
-            x ^= x << 13;
-            x ^= x >> 17;
-            x ^= x << 5;
+            NextFloat();
         }
-
-        randomState = x;
     }
 
     private Vector3 OnUnitSphere()
