@@ -126,8 +126,15 @@ public static class ShopScreen
         return controls;
     }
 
+    /// <summary>The not-enough-coins panel's edges: its bottom above the screen's bottom, its top below the
+    /// screen's centre, in canvas units.</summary>
+    public const float PopupBottomMargin = 25f;
+    public const float PopupTopBelowCentre = 130f;
+
     // Over the action controls, below the carousel: the drivers stand in front of the backdrop, so a panel across
-    // the middle would have them poking through it.
+    // the middle would have them poking through it. Its top edge hangs from the centre, like the carousel and the
+    // driver's name, and runs between the name (hidden whole: a name cut along its middle reads as a fault) and
+    // the feet of the drivers beside the centred one, whatever the window's shape.
     private static Button NotEnoughCoins(ScreenKit k, RectTransform root)
     {
         var veil = k.Dim(root);
@@ -137,12 +144,17 @@ public static class ShopScreen
         popup.targetGraphic = veil;
 
         // Opaque, so the controls under it do not show through.
-        var panel = k.Panel(veil.rectTransform, "Panel", Bottom, new Vector2(0f, 200f), new Vector2(1000f, 330f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
+        var panel = k.Panel(veil.rectTransform, "Panel", Bottom, Vector2.Zero, new Vector2(1000f, 0f), ScreenLooks.Panel.WithAlpha(1f), edged: true);
         panel.raycastTarget = false;
         var p = panel.rectTransform;
-        k.Label(p, "Title", "NOT ENOUGH COINS", 76f, k.Looks.gold, Top, new Vector2(0f, -70f), new Vector2(940f, 100f));
-        k.Label(p, "Message", "A driver costs " + ButtonManager.SkinPrice + " coins: collect more in races!", 40f, k.Looks.basic,
-            Center, new Vector2(0f, -5f), new Vector2(940f, 60f));
+        p.anchorMin = new Vector2(0.5f, 0f);
+        p.anchorMax = new Vector2(0.5f, 0.5f);
+        p.offsetMin = new Vector2(-500f, PopupBottomMargin);
+        p.offsetMax = new Vector2(500f, -PopupTopBelowCentre);
+        k.Label(p, "Title", "NOT ENOUGH COINS", 76f, k.Looks.gold, Top, new Vector2(0f, -75f), new Vector2(940f, 90f));
+        // Clear of the OK control's focus frame below it.
+        k.Label(p, "Message", "A driver costs " + ButtonManager.SkinPrice + " coins: collect more in races!", 38f, k.Looks.basic,
+            Center, new Vector2(0f, 8f), new Vector2(940f, 50f));
         var ok = k.Panel(p, "OK", Bottom, new Vector2(0f, 70f), new Vector2(260f, 96f), ScreenLooks.Go);
         ok.raycastTarget = false;
         k.Label(ok.rectTransform, "Text", "OK", 60f, k.Looks.button, Center, new Vector2(0f, 3f), new Vector2(240f, 90f));

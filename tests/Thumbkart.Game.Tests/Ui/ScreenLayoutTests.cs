@@ -1,0 +1,83 @@
+using System.Numerics;
+using Thumbkart.Game.Tests.Flow;
+using Thumbkart.Platform;
+using Thumbkart.Platform.UI;
+using Thumbkart.Ui;
+using static Thumbkart.Game.Tests.Shop.ShopStage;
+
+namespace Thumbkart.Game.Tests.Ui;
+
+/// <summary>
+/// Where the screens' parts land in windows of several shapes: what a player saw go wrong in a real window
+/// (a label cut along its middle by a panel, text run into a control's focus frame) held to boxes in canvas units.
+/// </summary>
+[Collection(Input.InputStatics.Name)]
+public sealed class ScreenLayoutTests
+{
+    /// <summary>The usual window, 4:3, a small old one, a wide one and a phone held upright.</summary>
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 1280, 720 },
+        { 1024, 768 },
+        { 800, 600 },
+        { 2560, 1080 },
+        { 720, 1280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_not_enough_coins_panel_hides_the_drivers_name_whole_and_its_message_stays_clear_of_the_title_and_OK(int width, int height)
+    {
+        using var folder = new TempFolder();
+        using var game = Start(folder);
+        var shop = OpenShop(game);
+        var controls = shop.selectButton;
+        controls.rightButton.onClick.Invoke();
+        controls.unlockCoinButton.onClick.Invoke();
+        UiScreen.Of(game.Engine).SetSize(width, height);
+        game.Engine.Step(Frame);
+        game.Engine.Step(Frame);
+        var popup = (RectTransform)controls.notEnoughCoinPopup.transform;
+        Assert.True(popup.gameObject.activeInHierarchy);
+
+        var root = (RectTransform)shop.transform;
+        var panel = Box(root, popup.Find("Panel")!);
+        var name = Box(root, root.Find("Driver Name")!);
+        var caption = Box(root, root.Find("Driver Caption")!);
+        var title = Box(root, popup.Find("Panel")!.Find("Title")!);
+        var message = Box(root, popup.Find("Panel")!.Find("Message")!);
+        var okFrame = Box(root, popup.Find("Panel")!.Find("OK")!.Find("Focus")!);
+        var actions = Box(root, controls.transform);
+
+        Assert.True(panel.Contains(name), $"{width}x{height}: the name {name} is not inside the panel {panel}");
+        Assert.True(panel.Contains(caption), $"{width}x{height}: the caption {caption} is not inside the panel {panel}");
+        Assert.True(panel.Contains(message) && panel.Contains(okFrame) && panel.Contains(title), $"{width}x{height}: the popup's parts leave its panel {panel}");
+        Assert.False(message.Overlaps(okFrame), $"{width}x{height}: the message {message} runs into OK's focus frame {okFrame}");
+        Assert.False(message.Overlaps(title), $"{width}x{height}: the message {message} runs into the title {title}");
+        // The controls under it stay hidden behind the opaque panel where the window leaves room for them.
+        Assert.True(panel.Bottom <= actions.Bottom + 1f || panel.Top >= actions.Top, $"{width}x{height}: the panel {panel} cuts the controls {actions}");
+        // Whatever the window, the panel's top stays below the centred driver's stage.
+        Assert.True(panel.Top <= root.rect.height * 0.5f - 120f, $"{width}x{height}: the panel {panel} reaches up into the carousel");
+    }
+
+    /// <summary>An axis-aligned box in the root canvas's units.</summary>
+    private readonly record struct Area(float Left, float Bottom, float Right, float Top)
+    {
+        public bool Contains(Area o) => o.Left >= Left - 0.5f && o.Right <= Right + 0.5f && o.Bottom >= Bottom - 0.5f && o.Top <= Top + 0.5f;
+
+        public bool Overlaps(Area o) => o.Left < Right && o.Right > Left && o.Bottom < Top && o.Top > Bottom;
+
+        public override string ToString() => FormattableString.Invariant($"[{Left:0},{Bottom:0} .. {Right:0},{Top:0}]");
+    }
+
+    private static Area Box(RectTransform root, Transform part)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)part).GetWorldCorners(corners);
+        var a = root.InverseTransformPoint(corners[0]);
+        var c = root.InverseTransformPoint(corners[2]);
+        // From the root's centre to its bottom-left corner, so that heights read as distances above the bottom.
+        var half = new Vector2(root.rect.width, root.rect.height) * 0.5f;
+        return new Area(a.X + half.X, a.Y + half.Y, c.X + half.X, c.Y + half.Y);
+    }
+}
