@@ -98,7 +98,9 @@ public sealed class MenuManager : Behaviour
         var menu = CreateResults();
         menu.buttonNext.SetActive(true);
         menu.nextButton.Select();
+        // The whole "1ST" in gold, as the race HUD shows a first place.
         menu.placeText.fontSharedMaterial = goldTextMaterial;
+        menu.afternumberText.fontSharedMaterial = goldTextMaterial;
         menu.message.sprite = menu.victorySprite;
         menu.victoryText.text = "";
         menu.bars[0].color = menu.colors[0];
@@ -111,6 +113,7 @@ public sealed class MenuManager : Behaviour
         menu.buttonContinue.SetActive(true);
         menu.continueButton.Select();
         menu.placeText.fontSharedMaterial = basicTextMaterial;
+        menu.afternumberText.fontSharedMaterial = basicTextMaterial;
         menu.message.sprite = menu.defeatSprite;
         menu.victoryText.text = "Try to be the first!";
         menu.bars[0].color = menu.colors[1];

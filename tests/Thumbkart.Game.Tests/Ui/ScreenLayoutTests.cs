@@ -60,6 +60,43 @@ public sealed class ScreenLayoutTests
         Assert.True(panel.Top <= root.rect.height * 0.5f - 120f, $"{width}x{height}: the panel {panel} reaches up into the carousel");
     }
 
+    [Fact]
+    public void The_advice_after_a_finish_behind_sits_between_the_place_and_the_lower_bar_clear_of_the_way_on()
+    {
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path, GameFixture.Record(3));
+        UiScreen.Of(game.Engine).SetSize(1280, 720);
+        game.Game.menuManagerScript.CreateGameWinButNotFirst();
+        game.Engine.Step(Frame);
+        var results = game.Game.endMenuScript!;
+        // The idle tweens move and scale the parts a little; the layout is judged as authored.
+        results.MUIElementScript.enabled = false;
+        game.Engine.Tweens.KillAll();
+        var root = (RectTransform)results.transform;
+        var panel = (RectTransform)root.Find("Panel")!;
+        panel.localScale = Vector3.One;
+        ((RectTransform)panel.Find("Place")!).localScale = Vector3.One;
+
+        var advice = Box(root, results.victoryText.transform);
+        var lowerBar = Box(root, results.bars[1].transform);
+        var upperBar = Box(root, results.bars[0].transform);
+        var again = Box(root, results.continueButton.transform);
+        var focus = Box(root, results.continueButton.transform.Find("Focus")!);
+        var place = Box(root, results.placeText.transform);
+        var line = results.victoryText.fontSize;
+        var text = new Area(advice.Left, Centre(advice) - line * 0.5f, advice.Right, Centre(advice) + line * 0.5f);
+
+        Assert.True(Box(root, panel).Contains(text), $"the advice {text} leaves the panel");
+        Assert.True(text.Bottom > lowerBar.Top, $"the advice {text} runs into the lower bar {lowerBar}");
+        Assert.False(text.Overlaps(again) || text.Overlaps(focus), $"the advice {text} runs into TRY AGAIN {again} / its frame {focus}");
+        // The digit's glyphs fill about three quarters of its font size around the middle of its box.
+        var digitBottom = Centre(place) - results.placeText.fontSize * 0.38f;
+        Assert.True(text.Top <= digitBottom, $"the advice {text} runs into the place's digit (bottom near {digitBottom:0})");
+        Assert.True(Centre(place) + results.placeText.fontSize * 0.38f < upperBar.Bottom, "the digit runs into the upper bar");
+    }
+
+    private static float Centre(Area a) => (a.Bottom + a.Top) * 0.5f;
+
     /// <summary>An axis-aligned box in the root canvas's units.</summary>
     private readonly record struct Area(float Left, float Bottom, float Right, float Top)
     {

@@ -249,6 +249,7 @@ public sealed class ScreensTests
         Assert.True(first.buttonNext.activeSelf);
         Assert.False(first.buttonContinue.activeSelf);
         Assert.Same(menus.goldTextMaterial, first.placeText.fontSharedMaterial);
+        Assert.Same(menus.goldTextMaterial, first.afternumberText.fontSharedMaterial);
         Assert.Same(first.victorySprite, first.message.sprite);
         Assert.Equal("", first.victoryText.text);
         Assert.Equal((first.colors[0], first.colors[2]), (first.bars[0].color, first.bars[1].color));
@@ -258,6 +259,7 @@ public sealed class ScreensTests
         var behind = ResultsJustMade(menus);
         Assert.True(behind.buttonContinue.activeSelf);
         Assert.Same(menus.basicTextMaterial, behind.placeText.fontSharedMaterial);
+        Assert.Same(menus.basicTextMaterial, behind.afternumberText.fontSharedMaterial);
         Assert.Same(behind.defeatSprite, behind.message.sprite);
         Assert.Equal("Try to be the first!", behind.victoryText.text);
         Assert.Equal((behind.colors[1], behind.colors[3]), (behind.bars[0].color, behind.bars[1].color));

@@ -143,7 +143,8 @@ public static class ScreenTemplates
         var menu = root.gameObject.AddComponent<GameWinMenu>();
         k.Dim(root).color = ScreenLooks.Dim.WithAlpha(0.35f);
 
-        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -40f), new Vector2(880f, 720f), ScreenLooks.Panel, edged: true);
+        // Tall enough for the place, a line of advice under it and the way on, each clear of the others.
+        var panel = k.Panel(root, "Panel", Center, new Vector2(0f, -60f), new Vector2(880f, 780f), ScreenLooks.Panel, edged: true);
         var p = panel.rectTransform;
         menu.bars =
         [
@@ -161,10 +162,11 @@ public static class ScreenTemplates
         menu.message.sprite = k.Art.defeatRibbon;
         menu.titleText = k.Label(banner, "Title", "FINISHED", 110f, k.Looks.basic, Center, new Vector2(0f, 6f), new Vector2(800f, 160f));
 
-        var place = k.Widget(p, "Place", Top, new Vector2(0f, -320f), new Vector2(600f, 300f));
+        var place = k.Widget(p, "Place", Top, new Vector2(0f, -330f), new Vector2(600f, 300f));
         menu.placeText = k.Label(place, "PlaceText", "1", 300f, k.Looks.basic, Center, new Vector2(-60f, 0f), new Vector2(340f, 320f), TextAnchor.MiddleRight);
         menu.afternumberText = k.Label(place, "AfterNumber", "ST", 110f, k.Looks.basic, Center, new Vector2(170f, 60f), new Vector2(200f, 140f), TextAnchor.MiddleLeft);
-        menu.victoryText = k.Label(p, "VictoryText", "", 54f, k.Looks.basic, Top, new Vector2(0f, -535f), new Vector2(820f, 130f));
+        // Between the place's digit and the lower bar.
+        menu.victoryText = k.Label(p, "VictoryText", "", 54f, k.Looks.basic, Top, new Vector2(0f, -492f), new Vector2(820f, 130f));
         menu.victoryText.lineSpacing = 1.1f;
 
         var next = k.Button(p, "Next", "NEXT LEVEL", ScreenLooks.Go, Bottom, new Vector2(0f, 100f), new Vector2(560f, 140f), 76f);
