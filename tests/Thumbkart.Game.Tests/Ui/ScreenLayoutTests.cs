@@ -60,6 +60,60 @@ public sealed class ScreenLayoutTests
         Assert.True(panel.Top <= root.rect.height * 0.5f - 120f, $"{width}x{height}: the panel {panel} reaches up into the carousel");
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_shop_keeps_its_title_clear_of_the_coin_balance_and_the_drivers_name_clear_of_the_unlock_level(int width, int height)
+    {
+        using var folder = new TempFolder();
+        using var game = Start(folder);
+        UiScreen.Of(game.Engine).SetSize(width, height);
+        var shop = OpenShop(game);
+        shop.selectButton.rightButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        var root = (RectTransform)shop.transform;
+        var controls = shop.selectButton;
+        Assert.True(controls.levelUnlockText.gameObject.activeInHierarchy);
+
+        var name = OnScreen(root.Find("Driver Name")!);
+        var unlockLevel = OnScreen(controls.levelUnlockText.transform);
+        var title = OnScreen(root.Find("Title")!);
+        var coins = OnScreen(game.Game.PersistantMenuScrip.moneyText.transform.parent!);
+        var close = OnScreen(shop.closeMenuButton.transform.Find("Focus")!);
+
+        Assert.False(name.Overlaps(unlockLevel), $"{width}x{height}: the name {name} runs into the unlock level {unlockLevel}");
+        Assert.False(title.Overlaps(coins), $"{width}x{height}: the title {title} runs into the coin balance {coins}");
+        Assert.False(title.Overlaps(close), $"{width}x{height}: the title {title} runs into the close control {close}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1080f)]
+    [InlineData(2560, 1080, 1080f)]
+    [InlineData(3440, 1440, 1080f)]
+    [InlineData(1024, 768, 1247.08f)]
+    [InlineData(720, 1280, 1920f)]
+    public void Windows_wider_than_the_reference_fit_the_screens_by_height_others_halfway_also_after_a_resize(int width, int height, float canvasHeight)
+    {
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path);
+        var screen = UiScreen.Of(game.Engine);
+        screen.SetSize(width, height);
+        var menu = (RectTransform)game.Game.mainMenuScript!.transform;
+        var hud = (RectTransform)game.Game.PersistantMenuScrip.transform;
+        game.Engine.Step(Frame);
+        Assert.Equal(canvasHeight, menu.rect.height, 0.5f);
+        Assert.Equal(canvasHeight, hud.rect.height, 0.5f);
+
+        // A screen made in that window is fitted so from its first frame.
+        game.Game.mainMenuScript!.skinMenuButton.onClick.Invoke();
+        var shop = (RectTransform)game.Game.skinMenuScript!.transform;
+        Assert.Equal(canvasHeight, shop.rect.height, 0.5f);
+
+        screen.SetSize(1280, 720);
+        game.Engine.Step(Frame);
+        Assert.Equal(1080f, shop.rect.height, 0.5f);
+        Assert.Equal(1080f, hud.rect.height, 0.5f);
+    }
+
     [Fact]
     public void The_advice_after_a_finish_behind_sits_between_the_place_and_the_lower_bar_clear_of_the_way_on()
     {
@@ -93,6 +147,17 @@ public sealed class ScreenLayoutTests
         var digitBottom = Centre(place) - results.placeText.fontSize * 0.38f;
         Assert.True(text.Top <= digitBottom, $"the advice {text} runs into the place's digit (bottom near {digitBottom:0})");
         Assert.True(Centre(place) + results.placeText.fontSize * 0.38f < upperBar.Bottom, "the digit runs into the upper bar");
+    }
+
+    /// <summary>A part's box in window pixels, whichever canvas it is on.</summary>
+    private static Area OnScreen(Transform part)
+    {
+        var canvas = part.GetComponentInParent<Canvas>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)part).GetWorldCorners(corners);
+        var a = canvas.WorldToScreenPoint(corners[0]);
+        var c = canvas.WorldToScreenPoint(corners[2]);
+        return new Area(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Max(a.X, c.X), MathF.Max(a.Y, c.Y));
     }
 
     private static float Centre(Area a) => (a.Bottom + a.Top) * 0.5f;

@@ -23,7 +23,8 @@ public sealed class ScreenKit(Engine engine, ScreenArt art, ScreenLooks looks)
     public ScreenArt Art => art;
     public ScreenLooks Looks => looks;
 
-    /// <summary>A root with a canvas drawn over the 3D scene, scaled halfway between the window's width and height.</summary>
+    /// <summary>A root with a canvas drawn over the 3D scene, scaled halfway between the window's width and height,
+    /// or by its height in windows wider than the reference (<see cref="WideWindowFit"/>).</summary>
     public Canvas Canvas(string name, int sortingOrder)
     {
         var root = GameObject.CreateUI(engine, name);
@@ -31,7 +32,9 @@ public sealed class ScreenKit(Engine engine, ScreenArt art, ScreenLooks looks)
         canvas.sortingOrder = sortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.referenceResolution = Reference;
-        scaler.matchWidthOrHeight = 0.5f;
+        var fit = root.AddComponent<WideWindowFit>();
+        fit.scaler = scaler;
+        fit.Choose(UiScreen.Of(engine));
         return canvas;
     }
 

@@ -31,6 +31,9 @@ public static class ShopScreen
     public const float SelectionHeightDifference = 80f;
     public const float MoveToSkinTime = 0.6f;
 
+    /// <summary>The title's room on each side: clear of the coin balance, which reaches 335 units in from the left.</summary>
+    public const float TitleSideMargin = 350f;
+
     public static void Register(ResourceStore store, ScreenArt art, ScreenLooks looks) =>
         store.Register(Path, new ObjectTemplate("SkinShop", e => Build(new ScreenKit(e, art, looks))));
 
@@ -47,7 +50,16 @@ public static class ShopScreen
         backdrop.color = ScreenLooks.Navy;
         var band = k.Picture(root, "Top Band", k.Art.fade, Top, new Vector2(0f, -120f), new Vector2(4000f, 240f));
         band.color = new Color(0f, 0f, 0f, 0.35f);
-        k.Label(root, "Title", "DRIVERS", 120f, k.Looks.gold, Top, new Vector2(0f, -100f), new Vector2(1000f, 150f));
+        // Between the coin balance and the close control, and smaller in windows too narrow for it.
+        var title = k.Label(root, "Title", "DRIVERS", 120f, k.Looks.gold, Top, new Vector2(0f, -100f), new Vector2(1000f, 150f));
+        var titleRt = title.rectTransform;
+        titleRt.anchorMin = new Vector2(0f, 1f);
+        titleRt.anchorMax = new Vector2(1f, 1f);
+        titleRt.sizeDelta = new Vector2(-2f * TitleSideMargin, 150f);
+        titleRt.anchoredPosition = new Vector2(0f, -100f);
+        title.enableAutoSizing = true;
+        title.fontSizeMin = 60f;
+        title.fontSizeMax = 120f;
 
         // The stage under the centred driver.
         var spot = k.Picture(root, "Spot", k.Art.glow, Center, new Vector2(0f, -90f), new Vector2(820f, 280f));
