@@ -1,6 +1,7 @@
 using System.Numerics;
 using Thumbkart.Game.Tests.Flow;
 using Thumbkart.Platform;
+using Thumbkart.Content.Screens;
 using Thumbkart.Platform.UI;
 using Thumbkart.Ui;
 using static Thumbkart.Game.Tests.Shop.ShopStage;
@@ -112,6 +113,49 @@ public sealed class ScreenLayoutTests
         game.Engine.Step(Frame);
         Assert.Equal(1080f, shop.rect.height, 0.5f);
         Assert.Equal(1080f, hud.rect.height, 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Coins_won_fly_from_beside_the_players_kart_never_over_it(int width, int height)
+    {
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path);
+        UiScreen.Of(game.Engine).SetSize(width, height);
+        game.Engine.Step(Frame);
+        var c = game.Game;
+        var hud = c.PersistantMenuScrip;
+        var camera = c.cameraManagerScript.mainCamera;
+
+        // The kart as drawn: the corners of every mesh under it, projected.
+        var kart = new Area(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var renderers = new List<Platform.Rendering.MeshRenderer>();
+        c.playerScript.GetComponentsInChildren(renderers);
+        foreach (var renderer in renderers)
+        {
+            if (renderer.drawnMesh is not { } mesh || !renderer.isActiveAndEnabled)
+                continue;
+            var b = mesh.bounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? b.min.X : b.max.X,
+                    (corner & 2) == 0 ? b.min.Y : b.max.Y,
+                    (corner & 4) == 0 ? b.min.Z : b.max.Z);
+                var p = camera.WorldToScreenPoint(renderer.transform.TransformPoint(local));
+                kart = new Area(MathF.Min(kart.Left, p.X), MathF.Min(kart.Bottom, p.Y), MathF.Max(kart.Right, p.X), MathF.Max(kart.Top, p.Y));
+            }
+        }
+
+        Assert.True(kart.Right > kart.Left && kart.Left > 0f && kart.Right < width, $"{width}x{height}: the kart {kart} is not on screen");
+        // Every start the random offset allows, with the coin popped to three times its size.
+        var start = hud.coinStart.position;
+        var coinHalf = ScreenTemplates.FlyingCoinSize * 0.5f * 3f * hud.transform.lossyScale.X;
+        var reach = new Area(
+            start.X - hud.CoinRandomRange.X - coinHalf, start.Y - hud.CoinRandomRange.Y - coinHalf,
+            start.X + hud.CoinRandomRange.X + coinHalf, start.Y + hud.CoinRandomRange.Y + coinHalf);
+        Assert.False(reach.Overlaps(kart), $"{width}x{height}: coins start over the kart {kart}: {reach}");
+        Assert.True(reach.Left >= 0f && reach.Right <= width && reach.Bottom >= 0f && reach.Top <= height, $"{width}x{height}: coins start off screen: {reach}");
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public static class ScreenTemplates
     public const int ScreenOrder = 10;
     public const int OverlayOrder = 20;
 
+    /// <summary>The flying coin's size in canvas units; it pops to three times that as it starts.</summary>
+    public const float FlyingCoinSize = 48f;
+
     public static void Register(Engine engine)
     {
         var store = engine.Resources;
@@ -263,7 +266,7 @@ public static class ScreenTemplates
     private static GameObject FlyingCoin(ScreenKit k)
     {
         var rt = GameObject.CreateUI(k.Engine, "Coin").rectTransform!;
-        rt.sizeDelta = new Vector2(56f, 56f);
+        rt.sizeDelta = new Vector2(FlyingCoinSize, FlyingCoinSize);
         var image = rt.gameObject.AddComponent<Image>();
         image.sprite = k.Art.coin;
         image.raycastTarget = false;
