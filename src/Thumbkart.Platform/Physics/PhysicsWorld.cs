@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // The colliders on a rigid body, apart: a sync walks every collider only when a static one moved.
     private readonly List<Collider> riding = new();
+    private readonly HeightBandFilter bandFilter;
     private bool hostsDirty;
     private bool geometryDirty;
     private int syncedChanges = -1;
@@ -46,7 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.AllowDeactivation = false;
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
-        world.BroadPhaseFilter = new HeightBandFilter();
+        bandFilter = new HeightBandFilter(world);
+        world.BroadPhaseFilter = bandFilter;
         resizePairTable = BindPairTableResize(world.DynamicTree);
         ShrinkPairTable();
         InitQueries();
@@ -79,6 +81,16 @@ public sealed partial class PhysicsWorld : IDisposable
         get => world.SubstepCount;
         set => world.SubstepCount = value;
     }
+
+    /// <summary>Off, the library's continuous pass sweeps every pair its swept boxes meet (tests compare the two).</summary>
+    internal bool clearApartSweeps
+    {
+        get => bandFilter.ClearApart;
+        set => bandFilter.ClearApart = value;
+    }
+
+    /// <summary>Continuous-pass pairs left out so far because they lay clearly apart through their step.</summary>
+    internal long clearedSweeps => bandFilter.ClearedSweeps;
 
     /// <summary>Number of colliders in the world.</summary>
     public int colliderCount => colliders.Count;
@@ -117,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
         WarmNewBodies();
         ShrinkPairTable();
         contacts.BeginStep();
+        bandFilter.StepTime = dt;
         world.Step(dt, multiThread: false);
         SleepWokenStatics();
         DetectKinematicTriggers();
