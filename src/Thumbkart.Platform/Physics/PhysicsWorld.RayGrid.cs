@@ -12,8 +12,9 @@ namespace Thumbkart.Platform.Physics;
 /// The computer karts cast their probes up to 1,000 units across a track of some 600 border pieces, and the
 /// library's tree walk was most of a probe's cost. Each shape is still tested by its own ray test, so a ray finds the
 /// same nearest hit as the tree would (when two shapes are hit at exactly the same distance, either may be reported).
-/// The grid is built again after the static shapes changed, on the second ray in a row that finds them unchanged:
-/// while a level is being built, rays in between the new pieces keep using the tree.
+/// The grid is built again after static shapes were added, moved or resized, on the second ray in a row that finds
+/// them unchanged: while a level is being built, rays in between the new pieces keep using the tree. A shape taken
+/// out (a coin picked up) is only skipped from then on.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -45,6 +46,24 @@ public sealed partial class PhysicsWorld
     internal bool rayGridEnabled = true;
 
     private void NoteStaticEdit() => staticEdits++;
+
+    /// <summary>
+    /// A static collider left the stepped world. A grid built for the shapes as they were stays good: its shapes are
+    /// skipped from now on (see <see cref="InGrid"/>), so a coin taken in a race costs no rebuild of 600 pieces.
+    /// </summary>
+    private void NoteStaticRemoval()
+    {
+        bool current = rayGridBuiltAt == staticEdits;
+        staticEdits++;
+        if (current)
+        {
+            rayGridBuiltAt = rayGridSeenAt = staticEdits;
+        }
+    }
+
+    /// <summary>Whether a shape filed in the grid is still in the stepped world: its collider's static body is the one it was built on.</summary>
+    private static bool InGrid(RigidBodyShape shape) =>
+        OwnerOf(shape) is { StaticBody: { } body, Parked: false } && shape.RigidBody == body;
 
     /// <summary>Whether the grid matches the static shapes now; builds it when they have been left alone since the last ray.</summary>
     private bool RayGridReady()
@@ -264,7 +283,11 @@ public sealed partial class PhysicsWorld
                 }
 
                 rayGridStamps[item] = stamp;
-                TryShape(rayGridShapes[item], origin, unit, ref best, ref found, ref proxy, ref normal);
+                var shape = rayGridShapes[item];
+                if (InGrid(shape))
+                {
+                    TryShape(shape, origin, unit, ref best, ref found, ref proxy, ref normal);
+                }
             }
 
             // A hit in a later column lies beyond this column's exit.

@@ -408,11 +408,19 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.StaticBody is not null)
         {
-            (c.Parked ? parking : world).Remove(c.StaticBody);
+            bool parked = c.Parked;
+            (parked ? parking : world).Remove(c.StaticBody);
             ForgetParked(c);
             c.StaticBody = null;
             c.CachedTransform.staticColliderCount--;
-            NoteStaticEdit();
+            if (parked)
+            {
+                NoteStaticEdit();
+            }
+            else
+            {
+                NoteStaticRemoval();
+            }
         }
         else if (c.Host?.Body is { } body)
         {
@@ -475,6 +483,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
             SetPose(c.StaticBody!, t.position, t.rotation);
             NoteStaticEdit();
+            if (c.Parked)
+            {
+                NoteParkedEdit();
+            }
         }
         else if (c.Host.transform != t || shapesChanged)
         {
