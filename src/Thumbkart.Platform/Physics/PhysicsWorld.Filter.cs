@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
         /// <summary>Continuous-pass pairs left out because they lie clearly apart (for tests).</summary>
         public long ClearedSweeps { get; private set; }
 
+        /// <summary>Narrow-phase pairs left out because they lie clearly apart (for tests).</summary>
+        public long ClearedTests { get; private set; }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
@@ -59,10 +62,22 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            if (ClearApart && discoveringContinuous is not null && StepTime > 0f && discoveringContinuous()
-                && (a.RigidBody.MotionType == MotionType.Dynamic ? ApartThroughStep(a, b) : ApartThroughStep(b, a)))
+            if (!ClearApart)
             {
-                ClearedSweeps++;
+                return true;
+            }
+
+            if (discoveringContinuous is not null && discoveringContinuous())
+            {
+                if (StepTime > 0f && (a.RigidBody.MotionType == MotionType.Dynamic ? ApartThroughStep(a, b) : ApartThroughStep(b, a)))
+                {
+                    ClearedSweeps++;
+                    return false;
+                }
+            }
+            else if (ApartNow(a, b))
+            {
+                ClearedTests++;
                 return false;
             }
 
@@ -124,6 +139,27 @@ public sealed partial class PhysicsWorld
                 || Apart(moving, q, p, other, oq, op, travel, JVector.UnitY)
                 || (travel.X != 0f || travel.Z != 0f)
                     && Apart(moving, q, p, other, oq, op, travel, JVector.Normalize(new JVector(-travel.Z, 0f, travel.X)));
+        }
+
+        /// <summary>
+        /// Whether two shapes lie more than <see cref="ClearGap"/> apart along either one's sides or the vertical, as
+        /// they are posed now. The narrow phase tests such a pair for overlap (the library's test reports only
+        /// overlapping shapes; it keeps no margin) and finds none, so leaving it out changes nothing.
+        /// </summary>
+        private static bool ApartNow(RigidBodyShape a, RigidBodyShape b)
+        {
+            ref var data = ref a.RigidBody.Data;
+            ref var otherData = ref b.RigidBody.Data;
+            var q = data.Orientation;
+            var p = data.Position;
+            var oq = otherData.Orientation;
+            var op = otherData.Position;
+            var still = JVector.Zero;
+            return Apart(a, q, p, b, oq, op, still, JVector.Transform(JVector.UnitX, oq))
+                || Apart(a, q, p, b, oq, op, still, JVector.Transform(JVector.UnitZ, oq))
+                || Apart(a, q, p, b, oq, op, still, JVector.Transform(JVector.UnitX, q))
+                || Apart(a, q, p, b, oq, op, still, JVector.Transform(JVector.UnitZ, q))
+                || Apart(a, q, p, b, oq, op, still, JVector.UnitY);
         }
 
         private static bool Apart(RigidBodyShape moving, in JQuaternion q, in JVector p, RigidBodyShape other, in JQuaternion oq,

@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.SubstepCount = value;
     }
 
-    /// <summary>Off, the library's continuous pass sweeps every pair its swept boxes meet (tests compare the two).</summary>
+    /// <summary>Off, the library's continuous pass sweeps and its narrow phase tests every pair its boxes meet (tests compare the two).</summary>
     internal bool clearApartSweeps
     {
         get => bandFilter.ClearApart;
@@ -91,6 +91,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Continuous-pass pairs left out so far because they lay clearly apart through their step.</summary>
     internal long clearedSweeps => bandFilter.ClearedSweeps;
+
+    /// <summary>Narrow-phase pairs left out so far because they lay clearly apart.</summary>
+    internal long clearedTests => bandFilter.ClearedTests;
 
     /// <summary>Number of colliders in the world.</summary>
     public int colliderCount => colliders.Count;

@@ -4,20 +4,22 @@ using Thumbkart.Platform.Physics;
 namespace Thumbkart.Platform.Tests.Physics;
 
 /// <summary>
-/// The continuous pass leaves out the pairs that lie clearly apart through the step; the library's sweep would
-/// have found no hit in them, so nothing a body does may change.
+/// The continuous pass and the narrow phase leave out the pairs that lie clearly apart (through the step, or as
+/// posed); the library's sweep would have found no hit in them and its overlap test no contact, so nothing a body
+/// does may change.
 /// </summary>
 public sealed class ContinuousPassTests
 {
     [Fact]
-    public void Leaving_out_pairs_apart_through_the_step_changes_no_trajectory_or_callback()
+    public void Leaving_out_pairs_clearly_apart_changes_no_trajectory_or_callback()
     {
-        var (sweptAll, journalAll, _, _) = Corridor(clearApart: false);
-        var (cleared, journal, left, widest) = Corridor(clearApart: true);
+        var (sweptAll, journalAll, _, _, _) = Corridor(clearApart: false);
+        var (cleared, journal, swept, tested, widest) = Corridor(clearApart: true);
 
         Assert.Equal(sweptAll, cleared);
         Assert.Equal(journalAll, journal);
-        Assert.True(left > 1000, $"only {left} pairs left out");
+        Assert.True(swept > 1000, $"only {swept} pairs left out of the continuous pass");
+        Assert.True(tested > 1000, $"only {tested} pairs left out of the narrow phase");
         Assert.Contains(journal, line => line.Contains(" hit wall"));
         Assert.Contains(journal, line => line.Contains(" hit kart"));
         Assert.Contains(journal, line => line.Contains(" enter coin"));
@@ -28,13 +30,14 @@ public sealed class ContinuousPassTests
     }
 
     private const float Half = 6f;
+    private const float Length = 298f;
 
     /// <summary>
     /// Seven karts (height and tilt frozen, as the game's) race down a walled corridor at 30–60 units a second, steer
     /// into the walls and each other, and drive through pads and coins; returns a hash of every pose, the callbacks,
-    /// the pairs left out and the largest distance from the corridor's middle.
+    /// the pairs left out of each pass and the largest distance from the corridor's middle.
     /// </summary>
-    private static (ulong Hash, List<string> Journal, long Left, float Widest) Corridor(bool clearApart)
+    private static (ulong Hash, List<string> Journal, long Swept, long Tested, float Widest) Corridor(bool clearApart)
     {
         using var scene = new PhysicsScene();
         scene.World.clearApartSweeps = clearApart;
@@ -48,6 +51,9 @@ public sealed class ContinuousPassTests
             right.transform.rotation = Rotations.Euler(0f, random.Range(-8f, 8f), 0f);
         }
 
+        // Closed at both ends, so every kart stays in it and runs into the end for the rest of the run.
+        scene.StaticBox(new Vector3(0f, 1f, -2.5f), new Vector3(2f * Half + 2f, 2f, 1f), "wall start");
+        scene.StaticBox(new Vector3(0f, 1f, Length + 0.5f), new Vector3(2f * Half + 2f, 2f, 1f), "wall end");
         for (int i = 0; i < 12; i++)
         {
             scene.Trigger(new Vector3(random.Range(-4f, 4f), 0.5f, 20f + i * 22f), new Vector3(3f, 1f, 3f), "pad " + i);
@@ -89,10 +95,11 @@ public sealed class ContinuousPassTests
                 var q = kart.transform.rotation;
                 hash = Mix(Mix(Mix(Mix(hash, p.X), p.Z), q.Y), q.W);
                 widest = MathF.Max(widest, MathF.Abs(p.X));
+                Assert.InRange(p.Z, -2f, Length);
             }
         }
 
-        return (hash, journal, scene.World.clearedSweeps, widest);
+        return (hash, journal, scene.World.clearedSweeps, scene.World.clearedTests, widest);
     }
 
     private static ulong Mix(ulong hash, float value) => (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
