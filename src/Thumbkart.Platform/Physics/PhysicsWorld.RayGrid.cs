@@ -23,6 +23,11 @@ public sealed partial class PhysicsWorld
     private const int RayGridMaxColumns = 256;
 
     private RigidBodyShape[] rayGridShapes = [];
+
+    // Each filed shape's world box, widened a little, six floats a shape: a ray that misses it, or meets it only beyond
+    // the nearest hit so far, skips the shape's own test.
+    private float[] rayGridBoxes = [];
+    private const float RayGridBoxSlack = 1e-3f;
     private int[] rayGridStamps = [];
     private int[] rayGridCellStart = [];
     private int[] rayGridItems = [];
@@ -120,6 +125,18 @@ public sealed partial class PhysicsWorld
                     Array.Resize(ref rayGridShapes, Math.Max(64, rayGridShapes.Length * 2));
                 }
 
+                if (rayGridBoxes.Length < rayGridShapes.Length * 6)
+                {
+                    Array.Resize(ref rayGridBoxes, rayGridShapes.Length * 6);
+                }
+
+                int at = rayGridShapeCount * 6;
+                rayGridBoxes[at] = box.Min.X - RayGridBoxSlack;
+                rayGridBoxes[at + 1] = box.Min.Y - RayGridBoxSlack;
+                rayGridBoxes[at + 2] = box.Min.Z - RayGridBoxSlack;
+                rayGridBoxes[at + 3] = box.Max.X + RayGridBoxSlack;
+                rayGridBoxes[at + 4] = box.Max.Y + RayGridBoxSlack;
+                rayGridBoxes[at + 5] = box.Max.Z + RayGridBoxSlack;
                 rayGridShapes[rayGridShapeCount++] = shape;
                 minX = MathF.Min(minX, box.Min.X);
                 minZ = MathF.Min(minZ, box.Min.Z);
@@ -283,6 +300,11 @@ public sealed partial class PhysicsWorld
                 }
 
                 rayGridStamps[item] = stamp;
+                if (!BoxMet(item, origin, unit, best))
+                {
+                    continue;
+                }
+
                 var shape = rayGridShapes[item];
                 if (InGrid(shape))
                 {
@@ -330,6 +352,16 @@ public sealed partial class PhysicsWorld
         found = true;
         proxy = shape;
         normal = n;
+    }
+
+    /// <summary>Whether the ray meets a filed shape's widened box nearer than <paramref name="best"/>.</summary>
+    private bool BoxMet(int item, JVector origin, JVector unit, float best)
+    {
+        int at = item * 6;
+        float tEnter = 0f, tExit = best;
+        return Slab(origin.X, unit.X, rayGridBoxes[at], rayGridBoxes[at + 3], ref tEnter, ref tExit)
+            && Slab(origin.Y, unit.Y, rayGridBoxes[at + 1], rayGridBoxes[at + 4], ref tEnter, ref tExit)
+            && Slab(origin.Z, unit.Z, rayGridBoxes[at + 2], rayGridBoxes[at + 5], ref tEnter, ref tExit);
     }
 
     private static bool Slab(float origin, float direction, float min, float max, ref float tEnter, ref float tExit)
