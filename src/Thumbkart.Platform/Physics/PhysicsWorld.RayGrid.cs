@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -355,6 +356,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the ray meets a filed shape's widened box nearer than <paramref name="best"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool BoxMet(int item, JVector origin, JVector unit, float best)
     {
         int at = item * 6;
@@ -364,6 +366,7 @@ public sealed partial class PhysicsWorld
             && Slab(origin.Z, unit.Z, rayGridBoxes[at + 2], rayGridBoxes[at + 5], ref tEnter, ref tExit);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float origin, float direction, float min, float max, ref float tEnter, ref float tExit)
     {
         if (direction == 0f)
