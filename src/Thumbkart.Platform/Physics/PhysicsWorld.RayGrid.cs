@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     // Each filed shape's world box, widened a little, six floats a shape: a ray that misses it, or meets it only beyond
     // the nearest hit so far, skips the shape's own test.
     private float[] rayGridBoxes = [];
+    private bool[] rayGridGone = [];
     private const float RayGridBoxSlack = 1e-3f;
     private int[] rayGridStamps = [];
     private int[] rayGridCellStart = [];
@@ -54,22 +55,27 @@ public sealed partial class PhysicsWorld
     private void NoteStaticEdit() => staticEdits++;
 
     /// <summary>
-    /// A static collider left the stepped world. A grid built for the shapes as they were stays good: its shapes are
-    /// skipped from now on (see <see cref="InGrid"/>), so a coin taken in a race costs no rebuild of 600 pieces.
+    /// A static collider left the stepped world. A grid built for the shapes as they were stays good: the collider's
+    /// shapes are marked gone in it and skipped from now on, so a coin taken in a race costs no rebuild of 600 pieces.
     /// </summary>
-    private void NoteStaticRemoval()
+    private void NoteStaticRemoval(Collider c)
     {
         bool current = rayGridBuiltAt == staticEdits;
         staticEdits++;
-        if (current)
+        if (!current)
         {
-            rayGridBuiltAt = rayGridSeenAt = staticEdits;
+            return;
+        }
+
+        rayGridBuiltAt = rayGridSeenAt = staticEdits;
+        for (int i = 0; i < rayGridShapeCount; i++)
+        {
+            if (OwnerOf(rayGridShapes[i]) == c)
+            {
+                rayGridGone[i] = true;
+            }
         }
     }
-
-    /// <summary>Whether a shape filed in the grid is still in the stepped world: its collider's static body is the one it was built on.</summary>
-    private static bool InGrid(RigidBodyShape shape) =>
-        OwnerOf(shape) is { StaticBody: { } body, Parked: false } && shape.RigidBody == body;
 
     /// <summary>Whether the grid matches the static shapes now; builds it when they have been left alone since the last ray.</summary>
     private bool RayGridReady()
@@ -149,10 +155,12 @@ public sealed partial class PhysicsWorld
         if (rayGridStamps.Length < rayGridShapeCount)
         {
             rayGridStamps = new int[rayGridShapes.Length];
+            rayGridGone = new bool[rayGridShapes.Length];
         }
         else
         {
             Array.Clear(rayGridStamps);
+            Array.Clear(rayGridGone);
         }
 
         rayGridStamp = 0;
@@ -301,15 +309,9 @@ public sealed partial class PhysicsWorld
                 }
 
                 rayGridStamps[item] = stamp;
-                if (!BoxMet(item, origin, unit, best))
+                if (!rayGridGone[item] && BoxMet(item, origin, unit, best))
                 {
-                    continue;
-                }
-
-                var shape = rayGridShapes[item];
-                if (InGrid(shape))
-                {
-                    TryShape(shape, origin, unit, ref best, ref found, ref proxy, ref normal);
+                    TryShape(rayGridShapes[item], origin, unit, ref best, ref found, ref proxy, ref normal);
                 }
             }
 

@@ -422,7 +422,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             else
             {
-                NoteStaticRemoval();
+                NoteStaticRemoval(c);
             }
         }
         else if (c.Host?.Body is { } body)
