@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         /// <summary>
         /// Whether a dynamic body and another shape, neither turning, stay more than <see cref="ClearGap"/> apart along
         /// one of a few axes through the whole step, for their motion relative to each other: either one's sides, the
-        /// one across that motion, and the vertical. Projections come from the shapes' support functions, which the
+        /// one across that motion, the vertical, and for two bodies the line between them. Projections come from the shapes' support functions, which the
         /// library's sweep uses.
         /// </summary>
         private bool ApartThroughStep(RigidBodyShape moving, RigidBodyShape other)
@@ -131,7 +131,15 @@ public sealed partial class PhysicsWorld
             var p = data.Position;
             var oq = otherData.Orientation;
             var op = otherData.Position;
-            // A border piece's own sides first: a kart mostly runs along them.
+            // Two karts: first the line between them, which parts karts side by side or one behind the other. A
+            // border piece: its own sides first, which a kart mostly runs along.
+            var between = new JVector(op.X - p.X, 0f, op.Z - p.Z);
+            if (otherBody.MotionType == MotionType.Dynamic && between.LengthSquared() > 1e-8f
+                && Apart(moving, q, p, other, oq, op, travel, JVector.Normalize(between)))
+            {
+                return true;
+            }
+
             return Apart(moving, q, p, other, oq, op, travel, JVector.Transform(JVector.UnitX, oq))
                 || Apart(moving, q, p, other, oq, op, travel, JVector.Transform(JVector.UnitZ, oq))
                 || Apart(moving, q, p, other, oq, op, travel, JVector.Transform(JVector.UnitX, q))
