@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Thumbkart.Game;
 using Thumbkart.Platform;
@@ -30,13 +31,13 @@ internal static class RaceTime
             var started = engine.Time.time;
             var clock = Stopwatch.StartNew();
             var cpuStart = ThreadCpuSeconds();
-            if (!engine.RunUntil(() => bench.Controller.endMenuScript.IsAlive(), 20000, BenchGame.Frame))
-                throw new InvalidOperationException("the race never finished");
+            RunRace(bench);
             var raced = engine.Time.time - started;
             var wallPer60 = clock.Elapsed.TotalSeconds / raced * 60.0;
             var cpuPer60 = (ThreadCpuSeconds() - cpuStart) / raced * 60.0;
+            // The level, the time raced to the frame and the player's place: how a change of the simulation shows.
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"race {i + 1}: {raced:0.0} s raced; per 60 s raced {wallPer60 * 1000:0} ms wall, {cpuPer60 * 1000:0} ms main-thread CPU{(i < warmUp ? " (warm-up)" : "")}"));
+                $"race {i + 1}: level {bench.Controller.datas.level}, {raced:0.000} s raced, place {bench.Controller.GetPlayerPlace()}; per 60 s raced {wallPer60 * 1000:0} ms wall, {cpuPer60 * 1000:0} ms main-thread CPU{(i < warmUp ? " (warm-up)" : "")}"));
             if (i >= warmUp)
             {
                 wall.Add(wallPer60);
@@ -50,6 +51,14 @@ internal static class RaceTime
         cpu.Sort();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per 60 s raced over {wall.Count} races: median {wall[wall.Count / 2] * 1000:0} ms wall ({wall[0] * 1000:0}–{wall[^1] * 1000:0}), median {cpu[cpu.Count / 2] * 1000:0} ms main-thread CPU"));
+    }
+
+    // Its own method so that a profile can pick out the timed part by its call stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunRace(BenchGame bench)
+    {
+        if (!bench.Engine.RunUntil(() => bench.Controller.endMenuScript.IsAlive(), 20000, BenchGame.Frame))
+            throw new InvalidOperationException("the race never finished");
     }
 
     // The calling thread's CPU time where the C library gives it (Linux); the process's elsewhere.

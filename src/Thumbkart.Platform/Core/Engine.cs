@@ -403,9 +403,11 @@ public sealed class Engine : IDisposable
                 b.inStartList = false;
                 continue;
             }
-            startList[w++] = b;
+            // Most of the list waits on inactive objects frame after frame: rewrite only what moves.
+            if (w != i) startList[w] = b;
+            w++;
         }
-        startList.RemoveRange(w, startList.Count - w);
+        if (w < startList.Count) startList.RemoveRange(w, startList.Count - w);
     }
 
     private void RunList(List<Behaviour> list, BehaviourCallbacks which)

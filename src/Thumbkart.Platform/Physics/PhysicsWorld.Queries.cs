@@ -101,8 +101,16 @@ public sealed partial class PhysicsWorld
         // other tree is never walked.
         bool parked = QueriesParked(layerMask);
         bool groundFirst = parked && anyHitWillDo;
-        bool hit = CastSphere(groundFirst ? parking.DynamicTree : world.DynamicTree, radius, origin, unit, maxDistance,
-            out var proxy, out var pointB, out var normal, out float lambda);
+        IDynamicTreeProxy? proxy = null;
+        JVector pointB = default, normal = default;
+        float lambda = 0f;
+        bool hit = groundFirst && GroundGridReady() && GroundClearlyMet();
+        if (!hit)
+        {
+            hit = CastSphere(groundFirst ? parking.DynamicTree : world.DynamicTree, radius, origin, unit, maxDistance,
+                out proxy, out pointB, out normal, out lambda);
+        }
+
         if (parked && !anyHitFound
             && CastSphere(groundFirst ? world.DynamicTree : parking.DynamicTree, radius, origin, unit, hit ? lambda : maxDistance,
                 out var otherProxy, out var otherPoint, out var otherNormal, out float otherLambda))

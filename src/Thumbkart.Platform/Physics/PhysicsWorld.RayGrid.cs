@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -12,8 +13,9 @@ namespace Thumbkart.Platform.Physics;
 /// The computer karts cast their probes up to 1,000 units across a track of some 600 border pieces, and the
 /// library's tree walk was most of a probe's cost. Each shape is still tested by its own ray test, so a ray finds the
 /// same nearest hit as the tree would (when two shapes are hit at exactly the same distance, either may be reported).
-/// The grid is built again after the static shapes changed, on the second ray in a row that finds them unchanged:
-/// while a level is being built, rays in between the new pieces keep using the tree.
+/// The grid is built again after static shapes were added, moved or resized, on the second ray in a row that finds
+/// them unchanged: while a level is being built, rays in between the new pieces keep using the tree. A shape taken
+/// out (a coin picked up) is only skipped from then on.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -22,6 +24,12 @@ public sealed partial class PhysicsWorld
     private const int RayGridMaxColumns = 256;
 
     private RigidBodyShape[] rayGridShapes = [];
+
+    // Each filed shape's world box, widened a little, six floats a shape: a ray that misses it, or meets it only beyond
+    // the nearest hit so far, skips the shape's own test.
+    private float[] rayGridBoxes = [];
+    private bool[] rayGridGone = [];
+    private const float RayGridBoxSlack = 1e-3f;
     private int[] rayGridStamps = [];
     private int[] rayGridCellStart = [];
     private int[] rayGridItems = [];
@@ -45,6 +53,29 @@ public sealed partial class PhysicsWorld
     internal bool rayGridEnabled = true;
 
     private void NoteStaticEdit() => staticEdits++;
+
+    /// <summary>
+    /// A static collider left the stepped world. A grid built for the shapes as they were stays good: the collider's
+    /// shapes are marked gone in it and skipped from now on, so a coin taken in a race costs no rebuild of 600 pieces.
+    /// </summary>
+    private void NoteStaticRemoval(Collider c)
+    {
+        bool current = rayGridBuiltAt == staticEdits;
+        staticEdits++;
+        if (!current)
+        {
+            return;
+        }
+
+        rayGridBuiltAt = rayGridSeenAt = staticEdits;
+        for (int i = 0; i < rayGridShapeCount; i++)
+        {
+            if (OwnerOf(rayGridShapes[i]) == c)
+            {
+                rayGridGone[i] = true;
+            }
+        }
+    }
 
     /// <summary>Whether the grid matches the static shapes now; builds it when they have been left alone since the last ray.</summary>
     private bool RayGridReady()
@@ -101,6 +132,18 @@ public sealed partial class PhysicsWorld
                     Array.Resize(ref rayGridShapes, Math.Max(64, rayGridShapes.Length * 2));
                 }
 
+                if (rayGridBoxes.Length < rayGridShapes.Length * 6)
+                {
+                    Array.Resize(ref rayGridBoxes, rayGridShapes.Length * 6);
+                }
+
+                int at = rayGridShapeCount * 6;
+                rayGridBoxes[at] = box.Min.X - RayGridBoxSlack;
+                rayGridBoxes[at + 1] = box.Min.Y - RayGridBoxSlack;
+                rayGridBoxes[at + 2] = box.Min.Z - RayGridBoxSlack;
+                rayGridBoxes[at + 3] = box.Max.X + RayGridBoxSlack;
+                rayGridBoxes[at + 4] = box.Max.Y + RayGridBoxSlack;
+                rayGridBoxes[at + 5] = box.Max.Z + RayGridBoxSlack;
                 rayGridShapes[rayGridShapeCount++] = shape;
                 minX = MathF.Min(minX, box.Min.X);
                 minZ = MathF.Min(minZ, box.Min.Z);
@@ -112,10 +155,12 @@ public sealed partial class PhysicsWorld
         if (rayGridStamps.Length < rayGridShapeCount)
         {
             rayGridStamps = new int[rayGridShapes.Length];
+            rayGridGone = new bool[rayGridShapes.Length];
         }
         else
         {
             Array.Clear(rayGridStamps);
+            Array.Clear(rayGridGone);
         }
 
         rayGridStamp = 0;
@@ -264,7 +309,10 @@ public sealed partial class PhysicsWorld
                 }
 
                 rayGridStamps[item] = stamp;
-                TryShape(rayGridShapes[item], origin, unit, ref best, ref found, ref proxy, ref normal);
+                if (!rayGridGone[item] && BoxMet(item, origin, unit, best))
+                {
+                    TryShape(rayGridShapes[item], origin, unit, ref best, ref found, ref proxy, ref normal);
+                }
             }
 
             // A hit in a later column lies beyond this column's exit.
@@ -309,6 +357,18 @@ public sealed partial class PhysicsWorld
         normal = n;
     }
 
+    /// <summary>Whether the ray meets a filed shape's widened box nearer than <paramref name="best"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool BoxMet(int item, JVector origin, JVector unit, float best)
+    {
+        int at = item * 6;
+        float tEnter = 0f, tExit = best;
+        return Slab(origin.X, unit.X, rayGridBoxes[at], rayGridBoxes[at + 3], ref tEnter, ref tExit)
+            && Slab(origin.Y, unit.Y, rayGridBoxes[at + 1], rayGridBoxes[at + 4], ref tEnter, ref tExit)
+            && Slab(origin.Z, unit.Z, rayGridBoxes[at + 2], rayGridBoxes[at + 5], ref tEnter, ref tExit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float origin, float direction, float min, float max, ref float tEnter, ref float tExit)
     {
         if (direction == 0f)

@@ -145,6 +145,7 @@ public sealed partial class PhysicsWorld
     private void NoteParked(Collider c)
     {
         c.Parked = true;
+        NoteParkedEdit();
         c.IndexInParked = parkedColliders.Count;
         parkedColliders.Add(c);
         parkedLayers |= 1 << c.gameObject.layer;
@@ -158,6 +159,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Parked = false;
+        NoteParkedEdit();
         int last = parkedColliders.Count - 1;
         var moved = parkedColliders[last];
         parkedColliders[c.IndexInParked] = moved;

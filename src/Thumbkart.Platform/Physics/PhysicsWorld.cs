@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // The colliders on a rigid body, apart: a sync walks every collider only when a static one moved.
     private readonly List<Collider> riding = new();
+    private readonly HeightBandFilter bandFilter;
     private bool hostsDirty;
     private bool geometryDirty;
     private int syncedChanges = -1;
@@ -46,7 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.AllowDeactivation = false;
         contacts = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = contacts;
-        world.BroadPhaseFilter = new HeightBandFilter();
+        bandFilter = new HeightBandFilter(world);
+        world.BroadPhaseFilter = bandFilter;
         resizePairTable = BindPairTableResize(world.DynamicTree);
         ShrinkPairTable();
         InitQueries();
@@ -79,6 +81,19 @@ public sealed partial class PhysicsWorld : IDisposable
         get => world.SubstepCount;
         set => world.SubstepCount = value;
     }
+
+    /// <summary>Off, the library's continuous pass sweeps and its narrow phase tests every pair its boxes meet (tests compare the two).</summary>
+    internal bool clearApartSweeps
+    {
+        get => bandFilter.ClearApart;
+        set => bandFilter.ClearApart = value;
+    }
+
+    /// <summary>Continuous-pass pairs left out so far because they lay clearly apart through their step.</summary>
+    internal long clearedSweeps => bandFilter.ClearedSweeps;
+
+    /// <summary>Narrow-phase pairs left out so far because they lay clearly apart.</summary>
+    internal long clearedTests => bandFilter.ClearedTests;
 
     /// <summary>Number of colliders in the world.</summary>
     public int colliderCount => colliders.Count;
@@ -117,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
         WarmNewBodies();
         ShrinkPairTable();
         contacts.BeginStep();
+        bandFilter.StepTime = dt;
         world.Step(dt, multiThread: false);
         SleepWokenStatics();
         DetectKinematicTriggers();
@@ -395,11 +411,19 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.StaticBody is not null)
         {
-            (c.Parked ? parking : world).Remove(c.StaticBody);
+            bool parked = c.Parked;
+            (parked ? parking : world).Remove(c.StaticBody);
             ForgetParked(c);
             c.StaticBody = null;
             c.CachedTransform.staticColliderCount--;
-            NoteStaticEdit();
+            if (parked)
+            {
+                NoteStaticEdit();
+            }
+            else
+            {
+                NoteStaticRemoval(c);
+            }
         }
         else if (c.Host?.Body is { } body)
         {
@@ -462,6 +486,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
             SetPose(c.StaticBody!, t.position, t.rotation);
             NoteStaticEdit();
+            if (c.Parked)
+            {
+                NoteParkedEdit();
+            }
         }
         else if (c.Host.transform != t || shapesChanged)
         {

@@ -24,6 +24,7 @@ public sealed class ParticleSystem : Behaviour
     private float overTimeCredit;
     private float overDistanceCredit;
     private Vector3 lastEmitterPosition;
+    private bool emitterUnread;
     private bool playing;
     private bool emitting;
     private bool paused;
@@ -188,6 +189,7 @@ public sealed class ParticleSystem : Behaviour
         if (gameObject.activeInHierarchy)
         {
             lastEmitterPosition = transform.position;
+            emitterUnread = false;
         }
     }
 
@@ -240,7 +242,25 @@ public sealed class ParticleSystem : Behaviour
         }
 
         AgeAndMove(deltaTime);
-        var current = transform.position;
+
+        // Without motion, where the emitter is only matters to emission over distance: reading it composes the
+        // world matrix of a node on a moving kart every frame. After frames without it, the path starts afresh.
+        Vector3 current;
+        if (world is { particleMotion: false } && !(emitting && emission.enabled && emission.rateOverDistance != 0f))
+        {
+            current = lastEmitterPosition;
+            emitterUnread = true;
+        }
+        else
+        {
+            current = transform.position;
+            if (emitterUnread)
+            {
+                lastEmitterPosition = current;
+                emitterUnread = false;
+            }
+        }
+
         if (emitting)
         {
             EmitFor(deltaTime, current);
@@ -287,6 +307,7 @@ public sealed class ParticleSystem : Behaviour
         world = RenderWorld.Of(Engine);
         world.Add(this);
         lastEmitterPosition = transform.position;
+        emitterUnread = false;
         if (main.playOnAwake)
         {
             playing = false;

@@ -99,4 +99,59 @@ public sealed class ReachTests
         Assert.Equal(0, scene.World.parkedColliderCount);
         Assert.False(scene.World.Raycast(new Vector3(1, 2, -2), -Vector3.UnitY, 10f));
     }
+
+    [Fact]
+    public void Yes_or_no_sphere_casts_over_a_parked_road_answer_as_the_parking_tree_does_as_it_moves_and_goes()
+    {
+        using var scene = new PhysicsScene();
+        const int n = 30;
+        const float cell = 2f;
+        var vertices = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                vertices.Add(new Vector3(x * cell - 30f, 0.4f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f), z * cell - 30f));
+        var triangles = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                triangles.AddRange([i, i + n + 1, i + n + 2, i, i + n + 2, i + 1]);
+            }
+        var road = new GameObject(scene.Engine, "road");
+        road.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        var kart = Kart(scene, new Vector3(0, 1.5f, 0));
+        kart.velocity = new Vector3(0, 0, 3);
+        scene.Steps(2);
+        Assert.Equal(1, scene.World.parkedColliderCount);
+
+        var random = new Random(9);
+        int hits = 0, misses = 0;
+        void Compare(int casts)
+        {
+            for (int i = 0; i < casts; i++)
+            {
+                var origin = new Vector3(random.NextSingle() * 40f - 20f, random.NextSingle() * 4.5f - 1.5f, random.NextSingle() * 40f - 20f);
+                float radius = 0.5f + random.NextSingle() * 2f;
+                var direction = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 0.3f - 0.15f, random.NextSingle() * 2f - 1f);
+                if (direction.LengthSquared() < 1e-4f)
+                    direction = Vector3.UnitZ;
+                float reach = 1f + random.NextSingle() * 14f;
+                scene.World.groundGridEnabled = false;
+                bool tree = scene.World.SphereCast(origin, radius, direction, reach);
+                scene.World.groundGridEnabled = true;
+                Assert.Equal(tree, scene.World.SphereCast(origin, radius, direction, reach));
+                if (tree) hits++; else misses++;
+            }
+        }
+
+        Compare(800);
+        Assert.True(hits > 150 && misses > 150, $"{hits} hits, {misses} misses");
+
+        // Moved by code, the road is met where it now is; gone, it is met nowhere.
+        road.transform.position = new Vector3(6f, -0.7f, 3f);
+        Compare(800);
+        Assert.Equal(1, scene.World.parkedColliderCount);
+        EngineObject.DestroyImmediate(road);
+        Assert.False(scene.World.SphereCast(new Vector3(0, 0.5f, 0), 2f, Vector3.UnitZ, 10f));
+    }
 }
