@@ -149,7 +149,7 @@ internal sealed partial class DesktopRenderer
             if (renderer is MeshRenderer meshRenderer)
             {
                 if (!statics.IsMerged(meshRenderer, bakedUsable))
-                    CullMesh(meshRenderer, frustum, position, forward, statics.Enabled && statics.IsSettling(meshRenderer, bakedUsable));
+                    CullMesh(meshRenderer, frustum, position, forward);
             }
             else if (renderer is TrailRenderer trail)
                 CullTrail(trail, frustum);
@@ -181,8 +181,7 @@ internal sealed partial class DesktopRenderer
         }
     }
 
-    // `settling`: the renderer waits to be merged into a static batch (see MovingBatches.MaxSettlingVertices).
-    private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward, bool settling = false)
+    private void CullMesh(MeshRenderer renderer, Frustum frustum, Num.Vector3 cameraPosition, Num.Vector3 forward)
     {
         var full = renderer.drawnMesh;
         if (full is null || full.vertexCount == 0)
@@ -202,7 +201,7 @@ internal sealed partial class DesktopRenderer
         {
             var material = s < materials.Length ? materials[s] ?? fallbackMaterial : fallbackMaterial;
             var gpuMaterial = resources.Material(material, frame);
-            if (MovingBatches.Eligible(mesh, material, settling))
+            if (MovingBatches.Eligible(mesh, material))
             {
                 moving.Add(material, gpuMaterial, depth, mesh, s, localToWorld, facingThisCamera ? eye : null);
                 continue;

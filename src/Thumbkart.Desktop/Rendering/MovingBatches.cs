@@ -25,39 +25,14 @@ internal sealed class MovingBatches
     /// <summary>The groups filled since the last <see cref="Clear"/>.</summary>
     public ReadOnlySpan<Group> Groups => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(groups)[..used];
 
-    /// <summary>
-    /// Larger meshes taken while they wait to be merged into a static batch (<see cref="StaticBatches"/>): a new
-    /// level's hundreds of pieces are drawn one by one for the second before they settle, and on a CPU rasteriser
-    /// those draws made the frame a new level first shows in (and the ones after it) the longest of a change.
-    /// </summary>
-    public const int MaxSettlingVertices = 2048;
-
-    public static bool Eligible(Mesh mesh, Material material) => Eligible(mesh, material, settling: false);
-
-    /// <summary>
-    /// Whether a sub-mesh is drawn through these batches: a small opaque one, or with <paramref name="settling"/>
-    /// (its renderer waits to be merged into a static batch) one up to <see cref="MaxSettlingVertices"/>.
-    /// </summary>
-    public static bool Eligible(Mesh mesh, Material material, bool settling) =>
-        mesh.vertexCount <= (settling ? MaxSettlingVertices : MaxMeshVertices) && material.renderQueue < 2500 && material.blendMode == BlendMode.Opaque;
-
-    /// <summary>Calls of <see cref="Clear"/> (one per camera a frame) between looks at the groups' room.</summary>
-    internal const int TrimEvery = 300;
-
-    private int clears;
+    public static bool Eligible(Mesh mesh, Material material) =>
+        mesh.vertexCount <= MaxMeshVertices && material.renderQueue < 2500 && material.blendMode == BlendMode.Opaque;
 
     public void Clear()
     {
         for (var i = 0; i < used; i++)
             groups[i].Reset();
         used = 0;
-        // A new level's settling pieces grow the groups for a second; afterwards the small movers need far less,
-        // and the room would otherwise be held for the rest of the game (megabytes at the peak of memory).
-        if (++clears % TrimEvery == 0)
-        {
-            foreach (var group in groups)
-                group.Trim();
-        }
     }
 
     /// <summary>
@@ -105,29 +80,11 @@ internal sealed class MovingBatches
 
         public float Depth => (Band + 0.5f) * BandDepth;
 
-        private int vertexHighWater;
-        private int indexHighWater;
-
         public void Reset()
         {
-            vertexHighWater = Math.Max(vertexHighWater, VertexCount);
-            indexHighWater = Math.Max(indexHighWater, IndexCount);
             VertexCount = 0;
             IndexCount = 0;
             Material = null!;
-        }
-
-        // Gives back room more than twice what the group used since the last trim.
-        public void Trim()
-        {
-            var vertices = Math.Max(1024, vertexHighWater);
-            var indices = Math.Max(2048, indexHighWater);
-            if (Vertices.Length > 2 * vertices && VertexCount == 0)
-                Vertices = new MeshVertex[vertices];
-            if (Indices.Length > 2 * indices && IndexCount == 0)
-                Indices = new int[indices];
-            vertexHighWater = 0;
-            indexHighWater = 0;
         }
 
         public void Append(Mesh mesh, int submesh, Matrix4x4 toWorld, Vector3? eye = null, bool backs = false)

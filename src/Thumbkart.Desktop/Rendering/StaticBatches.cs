@@ -119,14 +119,6 @@ internal sealed class StaticBatches : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// True when the renderer has not changed since it was first seen but is not drawn through a batch this frame: it
-    /// has not stayed the same long enough yet, or its batch waits to be filled (a new level's still pieces, for about
-    /// a second). Renderers that have moved once (karts' wheels, coins) are not settling.
-    /// </summary>
-    public bool IsSettling(MeshRenderer renderer, bool bakedUsable) =>
-        members.TryGetValue(renderer, out var m) && m.Restless == 0 && !IsMerged(renderer, bakedUsable);
-
     /// <summary>Once a frame, before the cameras: notes what changed, breaks up and (re)builds batches.</summary>
     public void Update(RenderWorld world)
     {

@@ -117,9 +117,6 @@ public sealed class StaticBatchesTests
         Assert.False(batches.IsMerged(kart));
         Assert.False(batches.IsMerged(detailed));
         Assert.Empty(batches.All);
-        // Nor are they taken as still pieces waiting to merge (drawn through the moving batches at a larger size).
-        Assert.False(batches.IsSettling(moving, bakedUsable: true));
-        Assert.False(batches.IsSettling(kart, bakedUsable: true));
     }
 
     [Fact]
@@ -411,38 +408,6 @@ public sealed class MovingBatchesTests
         batches.Add(paint, gpuStone, 1f, small, 0, Matrix4x4.Identity);
         Assert.Equal(3, Assert.Single(batches.Groups.ToArray()).VertexCount);
     }
-
-    [Fact]
-    public void Room_a_new_levels_settling_pieces_took_is_given_back_once_only_small_movers_are_left()
-    {
-        var large = new Mesh("Large");
-        large.SetVertices(new Vector3[MovingBatches.MaxSettlingVertices]);
-        large.SetTriangles([0, 1, 2], 0);
-        var small = new Mesh("Small");
-        small.SetVertices([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f)]);
-        small.SetTriangles([0, 2, 1], 0);
-        var paint = new Material("Paint");
-        var gpuPaint = new GpuMaterial();
-        var batches = new MovingBatches();
-        for (var i = 0; i < 8; i++)
-            batches.Add(paint, gpuPaint, 1f, large, 0, Matrix4x4.Identity);
-        var group = Assert.Single(batches.Groups.ToArray());
-        Assert.True(group.Vertices.Length >= 8 * MovingBatches.MaxSettlingVertices);
-
-        // A whole round of frames with the large pieces merged elsewhere: the room goes back to what is used.
-        for (var i = 0; i < MovingBatches.TrimEvery; i++)
-        {
-            batches.Clear();
-            batches.Add(paint, gpuPaint, 1f, small, 0, Matrix4x4.Identity);
-        }
-
-        batches.Clear();
-        for (var i = 0; i < MovingBatches.TrimEvery; i++)
-            batches.Clear();
-        Assert.True(group.Vertices.Length <= 2048, $"{group.Vertices.Length} vertices kept");
-        batches.Add(paint, gpuPaint, 1f, small, 0, Matrix4x4.Identity);
-        Assert.Equal(3, Assert.Single(batches.Groups.ToArray()).VertexCount);
-    }
 }
 
 public sealed class StaticBatchesSpreadTests
@@ -469,16 +434,10 @@ public sealed class StaticBatchesSpreadTests
         }
 
         using var batches = new StaticBatches(null);
-        batches.Update(world);
-        Assert.All(pieces, p => Assert.True(batches.IsSettling(p, bakedUsable: true)));
-        for (var i = 0; i < StaticBatches.SettleFrames; i++)
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
             batches.Update(world);
 
         var perFrame = (StaticBatches.VerticesPerFrame + 1999) / 2000;
-        // Until its batch is filled a piece is still settling, and drawn with the moving pieces.
-        Assert.Equal(pieces.Count - perFrame, pieces.Count(p => batches.IsSettling(p, bakedUsable: true)));
-        Assert.True(MovingBatches.Eligible(mesh, paint, settling: true));
-        Assert.False(MovingBatches.Eligible(mesh, paint));
         Assert.Equal(perFrame, pieces.Count(batches.IsMerged));
         Assert.Equal(perFrame, batches.All.Count(b => !b.NeedsBuild));
         batches.Update(world);
@@ -486,6 +445,5 @@ public sealed class StaticBatchesSpreadTests
         for (var i = 0; i < 40 / perFrame; i++)
             batches.Update(world);
         Assert.All(pieces, p => Assert.True(batches.IsMerged(p)));
-        Assert.DoesNotContain(pieces, p => batches.IsSettling(p, bakedUsable: true));
     }
 }
