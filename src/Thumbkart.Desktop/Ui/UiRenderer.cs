@@ -109,7 +109,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             CanvasTree.CollectGraphics(canvas, graphics);
             for (int g = 0; g < graphics.Count; g++)
             {
-                if (graphics[g] is Platform.UI.Text text && Label(engine, canvas, text) is { } label)
+                if (graphics[g] is Platform.UI.Text text && Label(engine, canvas, text) is { } label && !label.Cache.Scale.Moving)
                 {
                     QueueOutlines(label.Layout, label.Cache.Glyphs, label.Look);
                 }
@@ -184,7 +184,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             0f, 0f, 1f, 1f, new XnaColor(0, 0, 0, 150), new XnaColor(0, 0, 0, 150));
         var toScreen = Matrix3x2.CreateTranslation(pad, pad);
         CollectGlyphs(font, text, statLayout, true, glyphs);
-        DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true);
+        DrawPieces(statLayout, glyphs, toScreen, Color.white, statLook, true, keepOutlines: true);
         batch.Flush();
         outlines.DrawQueued();
     }
@@ -270,7 +270,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     {
         if (Label(engine, canvas, text) is { } label)
         {
-            DrawPieces(label.Layout, label.Cache.Glyphs, label.ToScreen, label.Color, label.Look, label.Upright);
+            DrawPieces(label.Layout, label.Cache.Glyphs, label.ToScreen, label.Color, label.Look, label.Upright, keepOutlines: !label.Cache.Scale.Moving);
         }
     }
 
@@ -325,7 +325,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         }
     }
 
-    private void DrawPieces(TextLayout layout, List<GlyphQuad> glyphs, Matrix3x2 toScreen, Color color, TextLook? look, bool snap)
+    // `keepOutlines`: outlines not in the atlas yet are queued for it (else they are only stamped, see LabelScale.Moving).
+    private void DrawPieces(TextLayout layout, List<GlyphQuad> glyphs, Matrix3x2 toScreen, Color color, TextLook? look, bool snap, bool keepOutlines)
     {
         var (faceTop, faceBottom) = look?.Face() ?? (Color.white, Color.white);
         var pieces = layout.Pieces;
@@ -349,7 +350,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         {
             var outline = Premultiply(look.outlineColor.WithAlpha(look.outlineColor.a * color.a));
             var ring = OutlineRing(look.outlineWidth, WidestPiece(layout));
-            EmitOutlines(glyphs, toScreen, ring, outline, look.outlineWidth);
+            EmitOutlines(glyphs, toScreen, ring, outline, look.outlineWidth, keepOutlines);
         }
 
         Emit(glyphs, toScreen, Vector2.Zero, Pass.Face, default, 0f);
@@ -360,7 +361,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     /// font's cells), or does not hold yet, is stamped at every ring step instead. One flat colour blended over itself gives the
     /// same picture in any order, so the two kinds may mix.
     /// </summary>
-    private void EmitOutlines(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2[] ring, XnaColor outline, float outlineWidth)
+    private void EmitOutlines(List<GlyphQuad> glyphs, in Matrix3x2 toScreen, Vector2[] ring, XnaColor outline, float outlineWidth, bool keep)
     {
         for (int i = 0; i < glyphs.Count; i++)
         {
@@ -376,7 +377,11 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
             }
 
             // A glyph new to the atlas is stamped here this frame and drawn into the atlas at the frame's end.
-            outlines.Queue(q, radius, ring);
+            if (keep)
+            {
+                outlines.Queue(q, radius, ring);
+            }
+
             for (int s = 0; s < ring.Length; s++)
             {
                 EmitOne(q, toScreen, ring[s], Pass.Outline, outline, outlineWidth);
@@ -505,6 +510,14 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
         private int frame = int.MinValue;
         private float chosen = 1f;
 
+        /// <summary>
+        /// The size changed this frame. Such a label's outlines are stamped, not kept in the outline atlas: the sizes a
+        /// show tween passes through took three times the atlas room of the sizes labels rest at, so the atlas filled
+        /// and started again twice a level change, and every menu after it drew all its outlines anew (waiting each
+        /// time for the rasteriser to read them back: 20-35 ms frames in the window).
+        /// </summary>
+        public bool Moving { get; private set; }
+
         public float For(float scale, int frameCount)
         {
             if (frame == frameCount && seen == scale)
@@ -512,7 +525,8 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
                 return chosen;
             }
 
-            chosen = last >= 0f && scale != last ? SizeStep(scale) : scale;
+            Moving = last >= 0f && scale != last;
+            chosen = Moving ? SizeStep(scale) : scale;
             last = scale;
             seen = scale;
             frame = frameCount;

@@ -125,6 +125,18 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     private int racesBehind;
     private int racesBehindLevel;
 
+    private enum LevelChangeStep
+    {
+        None,
+        Load,
+        Settle,
+        Announce,
+    }
+
+    // A change of level spread over frames (GameInitMaster): the step due next, and the frame the previous one ran in.
+    private LevelChangeStep levelChange;
+    private int levelChangeFrame;
+
     private Action? countdownStep2;
     private Action? countdownStep3;
     private Action? countdownEnd;
@@ -166,16 +178,91 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         {
             vibrationTimer -= Time.deltaTime;
         }
+
+        if (levelChange != LevelChangeStep.None && Time.frameCount > levelChangeFrame)
+        {
+            ContinueLevelChange();
+        }
     }
 
     /// <summary>Prepares a race: a new level when <paramref name="createLevel"/>, otherwise the same level again.</summary>
     public void GameInitMaster(bool createLevel)
     {
+        CompleteLevelChange();
         if (gameMenuScript.IsAlive())
         {
             gameMenuScript!.DestroyMenu();
         }
 
+        // Each coin shows the new balance: its text is made now, not in the frame the coin is taken.
+        balanceTexts.Prepare(datas.currency, Player.CoinValue, CoinTextsPrepared);
+        if (createLevel && levelManagerScript.ActualRoad.IsAlive())
+        {
+            // A level is on screen (the results are over it): the main menu comes now, under the results as before,
+            // the new level the next frame and a new driver's announcement two frames after that, so that no one
+            // frame pays for the menu, the load and the popup together (frames over 100 ms in the window otherwise).
+            // The frame between lets a CPU rasteriser finish the load's picture (the new level's pieces drawn one by
+            // one) before the popup's new text, which waits for it. The picture always shows a whole level. The load
+            // allocates a few megabytes: with the young generation emptied now, its collection does not land in the
+            // load's frame too.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            ShowMainMenu();
+            levelChange = LevelChangeStep.Load;
+            levelChangeFrame = Time.frameCount;
+            return;
+        }
+
+        ShowMainMenu();
+        if (createLevel)
+        {
+            LoadNextLevel();
+            CheckSkinUnlock();
+        }
+        else
+        {
+            IAsManagerScript.ResetIAs();
+            levelManagerScript.ResetLevel();
+            PlaceKarts();
+        }
+    }
+
+    /// <summary>True from a call for a new level until its last step (a new driver's announcement) has run.</summary>
+    public bool LevelChangePending => levelChange != LevelChangeStep.None;
+
+    /// <summary>Runs what is left of a change of level at once, in order (another change, or a race about to start).</summary>
+    public void CompleteLevelChange()
+    {
+        while (levelChange != LevelChangeStep.None)
+        {
+            ContinueLevelChange();
+        }
+    }
+
+    private void ContinueLevelChange()
+    {
+        var step = levelChange;
+        levelChangeFrame = Time.frameCount;
+        levelChange = step switch
+        {
+            LevelChangeStep.Load => LevelChangeStep.Settle,
+            LevelChangeStep.Settle => LevelChangeStep.Announce,
+            _ => LevelChangeStep.None,
+        };
+        switch (step)
+        {
+            case LevelChangeStep.Load:
+                LoadNextLevel();
+                break;
+            case LevelChangeStep.Settle:
+                break;
+            default:
+                CheckSkinUnlock();
+                break;
+        }
+    }
+
+    private void ShowMainMenu()
+    {
         if (!mainMenuScript.IsAlive())
         {
             Menus?.CreateMainMenu();
@@ -185,30 +272,27 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
             mainMenuScript!.LevelText.text = MainMenu.LevelLabel(datas.level);
             mainMenuScript.Visible();
         }
+    }
 
-        if (createLevel)
-        {
-            levelManagerScript.DestroyLevel();
-            levelManagerScript.LoadLevel(datas.level);
-            IAsManagerScript.CreateIAs(6);
-            CheckSkinUnlock();
-            levelsLoaded++;
-        }
-        else
-        {
-            IAsManagerScript.ResetIAs();
-            levelManagerScript.ResetLevel();
-        }
+    private void LoadNextLevel()
+    {
+        levelManagerScript.DestroyLevel();
+        levelManagerScript.LoadLevel(datas.level);
+        IAsManagerScript.CreateIAs(6);
+        levelsLoaded++;
+        PlaceKarts();
+    }
 
+    private void PlaceKarts()
+    {
         playerScript.ResetPlayer();
         cameraManagerScript.SetCameraRearToPlayer(playerScript.transform, playerScript.targetForCamera);
-        // Each coin shows the new balance: its text is made now, not in the frame the coin is taken.
-        balanceTexts.Prepare(datas.currency, Player.CoinValue, CoinTextsPrepared);
     }
 
     /// <summary>Starts the countdown: HUD on, "3", and computer karts 0 and 1 released.</summary>
     public void IAStartFirst()
     {
+        CompleteLevelChange();
         startText.gameObject.SetActive(true);
         gameOn = true;
         Menus?.CreateGameMenu();

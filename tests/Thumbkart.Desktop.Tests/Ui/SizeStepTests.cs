@@ -44,6 +44,8 @@ public sealed class LabelScaleTests
             Assert.Equal(prepared, drawn);
             var moving = frame > 0 && sizes[frame] != sizes[frame - 1];
             Assert.Equal(moving ? UiRenderer.SizeStep(sizes[frame]) : sizes[frame], drawn);
+            // A moving label's outlines are stamped, not kept in the atlas.
+            Assert.Equal(moving, label.Moving);
         }
     }
 

@@ -41,7 +41,8 @@ public sealed class DemoRunTests
             }, 150f), $"level {level}: no results after 150 s, the kart at {player.position}");
             Assert.Null(wrongPlace);
             Assert.True(minZ > startZ - 5f, $"level {level}: the kart went back to z {minZ}");
-            Assert.True(game.Until(() => !controller.endMenuScript.IsAlive(), 5f), $"level {level}: the results never went on");
+            // A change of level takes a few frames after the results go (the load, then the menu): the next race starts after it.
+            Assert.True(game.Until(() => !controller.endMenuScript.IsAlive() && !controller.LevelChangePending, 5f), $"level {level}: the results never went on");
         }
 
         Assert.True(game.Game.datas.level >= 16, $"level {game.Game.datas.level}");

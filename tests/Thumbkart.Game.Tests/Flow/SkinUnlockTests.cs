@@ -36,7 +36,7 @@ public sealed class SkinUnlockTests
         Assert.Empty(c.menuManagerScript.skinUnlockedAnnounced);
 
         c.SkipLevel(true);
-        game.Engine.Step(GameFixture.Frame);
+        Assert.True(game.Until(() => !c.LevelChangePending, 1f));
         Assert.Equal([1], c.menuManagerScript.skinUnlockedAnnounced);
         Assert.Equal([c0, c.SkinManagerScript.allCharacterSkin[1].name], c.datas.characterSkinUnlocked);
     }
