@@ -173,6 +173,7 @@ public class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
+        OwnerEngine?.NoteUiChanged();
         if (placing)
         {
             return;
@@ -239,6 +240,8 @@ public class RectTransform : Transform
 
     private void Place(float z)
     {
+        // The rectangle may have changed with the place unchanged (a new size about the same pivot).
+        OwnerEngine?.NoteUiChanged();
         var target = new Vector3(AnchorReference() + anchoredValue, z);
         placedParent = parent;
         placedLocal = target;
