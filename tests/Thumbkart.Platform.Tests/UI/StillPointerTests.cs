@@ -34,6 +34,14 @@ public sealed class StillPointerTests
             w.anchoredPosition = new Vector2(150f, 0f);
             w.sizeDelta = under ? new Vector2(400f, 80f) : new Vector2(100f, 80f);
         },
+        ["parent resized"] = (_, w, under) =>
+        {
+            // Stretched over a panel without a ray target of its own: only the panel's size changes.
+            w.Stretch();
+            var panel = (RectTransform)w.parent!;
+            panel.anchoredPosition = new Vector2(150f, 0f);
+            panel.sizeDelta = under ? new Vector2(400f, 80f) : new Vector2(100f, 80f);
+        },
         ["parent moved"] = (_, w, under) => w.parent!.localPosition = under ? Vector3.Zero : new Vector3(0f, 300f, 0f),
         ["parent scaled"] = (_, w, under) =>
         {
