@@ -26,6 +26,7 @@ public sealed class EventSystem
     private Vector2 lastPointer;
     private int lastUiChanges;
     private GameObject? lastTop;
+    private UiScreen? screen;
 
     private EventSystem(Engine engine)
     {
@@ -118,7 +119,7 @@ public sealed class EventSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var canvases = UiScreen.Of(engine).Canvases;
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
@@ -360,7 +361,7 @@ public sealed class EventSystem
             return false;
         }
 
-        var canvases = UiScreen.Of(engine).Canvases;
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
         if (canvases.Count != rayScene.Count - 1)
         {
             return false;
@@ -394,7 +395,7 @@ public sealed class EventSystem
         rayScene.Clear();
         // The first entry stands for "remembered" so that a scene without canvases is remembered too.
         rayScene.Add(default);
-        var canvases = UiScreen.Of(engine).Canvases;
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
