@@ -38,6 +38,7 @@ public abstract class Behaviour : Component
         {
             if (enabledValue == value) return;
             enabledValue = value;
+            if (OwnerEngine is { } engine && gameObject.transform is UI.RectTransform) engine.NoteUiChanged();
             if (!IsDestroyed) Engine.RefreshBehaviour(this);
         }
     }

@@ -46,6 +46,14 @@ public sealed class Engine : IDisposable
 
     internal void NoteTransformChanged() => TransformChanges++;
 
+    /// <summary>Bumped by every change that can alter what a pointer ray through the canvases meets: a widget
+    /// moved, resized, (de)activated, enabled or disabled, added, destroyed, re-parented or re-ordered, a ray
+    /// target or a group's blocking switched. The event system skips its pointer ray while this, the pointer and
+    /// the canvases' rays stay the same.</summary>
+    internal int UiChanges { get; private set; }
+
+    internal void NoteUiChanged() => UiChanges++;
+
     /// <summary>Bumped when a transform carrying a static collider changes.</summary>
     internal int StaticColliderChanges { get; private set; }
 
@@ -364,6 +372,7 @@ public sealed class Engine : IDisposable
         if (now == go.activeInHierarchyValue && !HasPendingWake(go)) return;
         var was = go.activeInHierarchyValue;
         go.activeInHierarchyValue = now;
+        if (was != now && go.transform is UI.RectTransform) NoteUiChanged();
         if (was && !now) Routines.StopAllOn(go);
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)
@@ -542,6 +551,7 @@ public sealed class Engine : IDisposable
                 Log.Warning($"a transform cannot be destroyed on its own; destroy \"{t.name}\" instead");
                 break;
             case Component c:
+                if (c.gameObject.transform is UI.RectTransform) NoteUiChanged();
                 c.DestroyComponent();
                 c.gameObject.components.Remove(c);
                 break;
@@ -555,6 +565,7 @@ public sealed class Engine : IDisposable
     {
         go.destroyQueued = true;
         var t = go.transform;
+        if (t is UI.RectTransform) NoteUiChanged();
         for (var i = t.childCount - 1; i >= 0; i--) DestroyObject(t.GetChild(i).gameObject);
         Routines.StopAllOn(go);
         var comps = go.components;

@@ -104,6 +104,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.Attach(this);
         components.Add(c);
+        if (transform is UI.RectTransform) Engine.NoteUiChanged();
         c.OnAttached();
         if (c is Behaviour b) Engine.AddBehaviour(b);
     }

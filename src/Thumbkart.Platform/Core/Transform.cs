@@ -123,6 +123,7 @@ public class Transform : Component
     {
         if (parentValue is null) return;
         var list = parentValue.children;
+        if (this is UI.RectTransform) OwnerEngine?.NoteUiChanged();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -150,6 +151,7 @@ public class Transform : Component
         }
 
         var go = gameObject;
+        if (this is UI.RectTransform || parentValue is UI.RectTransform || newParent is UI.RectTransform) OwnerEngine?.NoteUiChanged();
         if (parentValue is not null) parentValue.children.Remove(this);
         else go.sceneValue?.RemoveRoot(go);
 

@@ -16,10 +16,36 @@ public sealed class CanvasGroup : Behaviour, Tweening.IAlphaTarget
     public bool interactable { get; set; } = true;
 
     /// <summary>False lets pointer rays pass through the group's widgets.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => blocksRaycastsValue;
+        set
+        {
+            if (blocksRaycastsValue != value)
+            {
+                blocksRaycastsValue = value;
+                OwnerEngine?.NoteUiChanged();
+            }
+        }
+    }
+
+    private bool blocksRaycastsValue = true;
 
     /// <summary>True stops the effect of groups above this one.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => ignoreParentGroupsValue;
+        set
+        {
+            if (ignoreParentGroupsValue != value)
+            {
+                ignoreParentGroupsValue = value;
+                OwnerEngine?.NoteUiChanged();
+            }
+        }
+    }
+
+    private bool ignoreParentGroupsValue;
 
     /// <summary>The combined alpha of the groups above and at <paramref name="t"/>.</summary>
     public static float AlphaAt(Transform t)

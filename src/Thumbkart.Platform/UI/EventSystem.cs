@@ -22,6 +22,11 @@ public sealed class EventSystem
     private MoveDirection lastMove;
     private float nextMoveTime;
     private bool selecting;
+    private readonly List<(Canvas? canvas, bool active, Vector3 origin, Vector3 direction)> rayScene = [];
+    private Vector2 lastPointer;
+    private int lastUiChanges;
+    private GameObject? lastTop;
+    private UiScreen? screen;
 
     private EventSystem(Engine engine)
     {
@@ -114,7 +119,7 @@ public sealed class EventSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var canvases = UiScreen.Of(engine).Canvases;
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
@@ -273,10 +278,24 @@ public sealed class EventSystem
         GameObject? top = null;
         if (source.hasPointer)
         {
-            pointer.position = source.pointerPosition;
-            RaycastAll(source.pointerPosition, hits);
-            top = hits.Count > 0 ? hits[0].gameObject : null;
-            hits.Clear();
+            var at = source.pointerPosition;
+            pointer.position = at;
+            if (!source.pointerPressed && !source.pointerReleased && SameRayScene(at))
+            {
+                // Nothing the ray could meet has changed since the last frame's ray from this same point.
+                top = lastTop;
+            }
+            else
+            {
+                RaycastAll(at, hits);
+                top = hits.Count > 0 ? hits[0].gameObject : null;
+                hits.Clear();
+                RememberRayScene(at, top);
+            }
+        }
+        else
+        {
+            rayScene.Clear();
         }
 
         pointer.pointerCurrentRaycast = top;
@@ -330,6 +349,64 @@ public sealed class EventSystem
             pressClick = null;
             pointer.pointerPress = null;
         }
+    }
+
+    /// <summary>True when the last frame's pointer ray saw what this frame's would: the same point, no change to
+    /// any widget (<see cref="Engine.UiChanges"/>), and the same canvases, in the same order, active alike, each
+    /// casting the same ray (a camera canvas's ray follows its camera and the window).</summary>
+    private bool SameRayScene(Vector2 at)
+    {
+        if (rayScene.Count == 0 || at != lastPointer || engine.UiChanges != lastUiChanges)
+        {
+            return false;
+        }
+
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
+        if (canvases.Count != rayScene.Count - 1)
+        {
+            return false;
+        }
+
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            var seen = rayScene[c + 1];
+            bool active = canvas.isActiveAndEnabled;
+            if (!ReferenceEquals(canvas, seen.canvas) || active != seen.active)
+            {
+                return false;
+            }
+
+            if (active)
+            {
+                var ray = canvas.ScreenPointToRay(at);
+                if (ray.origin != seen.origin || ray.direction != seen.direction)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void RememberRayScene(Vector2 at, GameObject? top)
+    {
+        rayScene.Clear();
+        // The first entry stands for "remembered" so that a scene without canvases is remembered too.
+        rayScene.Add(default);
+        var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            bool active = canvas.isActiveAndEnabled;
+            var ray = active ? canvas.ScreenPointToRay(at) : default;
+            rayScene.Add((canvas, active, ray.origin, ray.direction));
+        }
+
+        lastPointer = at;
+        lastUiChanges = engine.UiChanges;
+        lastTop = top;
     }
 
     private void ProcessNavigation(IUiInput source)

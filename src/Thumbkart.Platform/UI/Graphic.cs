@@ -23,7 +23,20 @@ public abstract class Graphic : Behaviour, Tweening.IAlphaTarget
     }
 
     /// <summary>Whether pointer rays stop at this widget.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (raycastTargetValue != value)
+            {
+                raycastTargetValue = value;
+                OwnerEngine?.NoteUiChanged();
+            }
+        }
+    }
+
+    private bool raycastTargetValue = true;
 
     /// <summary>Tint set by a selectable's transition; multiplies the colour when drawn.</summary>
     public Color tint { get; internal set; } = Color.white;

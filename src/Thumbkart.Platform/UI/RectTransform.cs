@@ -173,6 +173,7 @@ public class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
+        NoteRayTargetChanged();
         if (placing)
         {
             return;
@@ -237,8 +238,20 @@ public class RectTransform : Transform
 
     private void Place() => Place(localPosition.Z);
 
+    /// <summary>Tells the event system when a pointer ray could now meet this widget elsewhere. Only its own ray
+    /// target counts: a move or a new size reaches the widgets below through their own changes.</summary>
+    private void NoteRayTargetChanged()
+    {
+        if (OwnerEngine is { } engine && gameObject.GetComponent<Graphic>() is { raycastTarget: true })
+        {
+            engine.NoteUiChanged();
+        }
+    }
+
     private void Place(float z)
     {
+        // The rectangle may have changed with the place unchanged (a new size about the same pivot).
+        NoteRayTargetChanged();
         var target = new Vector3(AnchorReference() + anchoredValue, z);
         placedParent = parent;
         placedLocal = target;
