@@ -117,7 +117,8 @@ internal sealed class EngineSession : IGameSession
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;
-        if (levels > levelsSeen)
+        var changed = levels > levelsSeen;
+        if (changed)
         {
             if (levelsSeen > 0)
                 collectIn = CollectAfterFrames;
@@ -125,7 +126,57 @@ internal sealed class EngineSession : IGameSession
         }
 
         if (collectIn > 0 && --collectIn == 0)
+        {
+            // Before the collection, so that what the environments let go goes with it.
+            KeepEnvironments();
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        else if (!changed && restoring is { Ready: true } ready)
+        {
+            ready.Restore();
+            restoring = null;
+        }
+    }
+
+    private Thumbkart.Content.Environments.EnvironmentStock? restoring;
+
+    // Every environment is made at the launch and its meshes and pixels would stay for the whole run (2.1-2.6 MB
+    // each); only the one in play and the next in the cycle are kept. The next is built again on another thread
+    // as soon as the one before it comes into play, and copied back in a light frame; a level whose environment
+    // was let go anyway (levels in another order) builds it again itself, in its change frame.
+    private void KeepEnvironments()
+    {
+        if (!GameSceneOpen || Thumbkart.Game.GameManagerScript.instance.levelManagerScript is not { } loader
+            || loader.ActualRoad is not { } road || !road.IsAlive())
+            return;
+        var names = Thumbkart.Content.Tracks.EnvironmentCatalogue.Names();
+        var stocks = new Thumbkart.Content.Environments.EnvironmentStock?[names.Length];
+        var current = -1;
+        var unstocked = -1;
+        for (var i = 0; i < names.Length; i++)
+        {
+            stocks[i] = engine.Resources.Load<Thumbkart.Content.Environments.EnvironmentStock>(
+                Thumbkart.Content.Environments.EnvironmentPaths.Stock(names[i]));
+            if (stocks[i] is null && unstocked < 0)
+                unstocked = i;
+            else if (stocks[i]?.Holds(road.sky) == true)
+                current = i;
+        }
+
+        // A sky no stock holds is that of the environment kept apart (the meadow, with the track pieces).
+        if (current < 0)
+            current = unstocked;
+        if (current < 0)
+            return;
+        var next = stocks[(current + 1) % names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (i != current && stocks[i] is { } stock && !ReferenceEquals(stock, next))
+                stock.Release();
+        }
+
+        next?.Prepare();
+        restoring = next is { Released: true } ? next : null;
     }
 
     public void Dispose()
