@@ -146,37 +146,9 @@ internal sealed class EngineSession : IGameSession
     // was let go anyway (levels in another order) builds it again itself, in its change frame.
     private void KeepEnvironments()
     {
-        if (!GameSceneOpen || Thumbkart.Game.GameManagerScript.instance.levelManagerScript is not { } loader
-            || loader.ActualRoad is not { } road || !road.IsAlive())
-            return;
-        var names = Thumbkart.Content.Tracks.EnvironmentCatalogue.Names();
-        var stocks = new Thumbkart.Content.Environments.EnvironmentStock?[names.Length];
-        var current = -1;
-        var unstocked = -1;
-        for (var i = 0; i < names.Length; i++)
-        {
-            stocks[i] = engine.Resources.Load<Thumbkart.Content.Environments.EnvironmentStock>(
-                Thumbkart.Content.Environments.EnvironmentPaths.Stock(names[i]));
-            if (stocks[i] is null && unstocked < 0)
-                unstocked = i;
-            else if (stocks[i]?.Holds(road.sky) == true)
-                current = i;
-        }
-
-        // A sky no stock holds is that of the environment kept apart (the meadow, with the track pieces).
-        if (current < 0)
-            current = unstocked;
-        if (current < 0)
-            return;
-        var next = stocks[(current + 1) % names.Length];
-        for (var i = 0; i < names.Length; i++)
-        {
-            if (i != current && stocks[i] is { } stock && !ReferenceEquals(stock, next))
-                stock.Release();
-        }
-
-        next?.Prepare();
-        restoring = next is { Released: true } ? next : null;
+        if (GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.levelManagerScript is { } loader
+            && loader.ActualRoad is { } road && road.IsAlive())
+            restoring = Thumbkart.Content.Environments.EnvironmentStock.KeepInPlay(engine.Resources, road.sky);
     }
 
     public void Dispose()

@@ -121,4 +121,40 @@ public sealed class EnvironmentStockTests
         first.Restore();
         Assert.Equal(size, (sky.width, sky.height));
     }
+
+    // The one in play and the next in the cycle stay; the meadow (no stock) counts as in play when its sky is shown.
+    [Theory]
+    [InlineData("Meadow", "Desert")]
+    [InlineData("Desert", "Snowfield")]
+    [InlineData("AutumnForest", "Beach")]
+    [InlineData("Beach", null)]
+    public void KeepingInPlayLetsGoOfAllButTheEnvironmentShownAndTheNextOne(string shown, string? next)
+    {
+        using var engine = new Engine();
+        Thumbkart.Content.Tracks.EnvironmentCatalogue.RegisterAll(engine.Resources);
+        var store = engine.Resources;
+        var names = Thumbkart.Content.Tracks.EnvironmentCatalogue.Names();
+        Assert.Equal(["Meadow", "Desert", "Snowfield", "AutumnForest", "Beach"], names);
+        var stocks = EnvironmentLibrary.Names.ToDictionary(n => n, n => store.Load<EnvironmentStock>(EnvironmentPaths.Stock(n))!);
+        // Let the next go first, as after a whole cycle: it must come back.
+        if (next is not null)
+            stocks[next].Release();
+        var sky = shown == "Meadow" ? new Texture2D(4, 4, "meadow sky") : store.Load<Texture2D>(EnvironmentPaths.Sky(shown))!;
+
+        var restoring = EnvironmentStock.KeepInPlay(store, sky);
+
+        foreach (var (name, stock) in stocks)
+            Assert.Equal(name != shown && name != next, stock.Released && !ReferenceEquals(stock, restoring));
+        if (next is null)
+        {
+            Assert.Null(restoring);
+            return;
+        }
+
+        Assert.Same(stocks[next], restoring);
+        SpinWait.SpinUntil(() => restoring!.Ready, TimeSpan.FromSeconds(30));
+        restoring!.Restore();
+        Assert.False(stocks[next].Released);
+        Assert.Equal(1024, store.Load<Texture2D>(EnvironmentPaths.Sky(next))!.width);
+    }
 }

@@ -128,6 +128,48 @@ public sealed class EnvironmentStock : Asset
         Released = false;
     }
 
+    /// <summary>
+    /// Keeps the environment whose sky is <paramref name="sky"/> and the next in the cycle
+    /// (<see cref="Tracks.EnvironmentCatalogue.Names"/>), and lets every other go. A sky no stock holds is taken for
+    /// the environment kept apart (the meadow, with the track pieces). Returns the next one when it has to be put
+    /// back (its build is started), for <see cref="Restore"/> once it is <see cref="Ready"/>; otherwise null.
+    /// </summary>
+    public static EnvironmentStock? KeepInPlay(ResourceStore store, Texture2D? sky)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var names = Tracks.EnvironmentCatalogue.Names();
+        var stocks = new EnvironmentStock?[names.Length];
+        var current = -1;
+        var unstocked = -1;
+        for (var i = 0; i < names.Length; i++)
+        {
+            stocks[i] = store.Load<EnvironmentStock>(EnvironmentPaths.Stock(names[i]));
+            if (stocks[i] is null)
+            {
+                if (unstocked < 0)
+                    unstocked = i;
+            }
+            else if (stocks[i]!.Holds(sky))
+            {
+                current = i;
+            }
+        }
+
+        if (current < 0)
+            current = unstocked;
+        if (current < 0)
+            return null;
+        var next = stocks[(current + 1) % names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (i != current && stocks[i] is { } stock && !ReferenceEquals(stock, next))
+                stock.Release();
+        }
+
+        next?.Prepare();
+        return next is { Released: true } ? next : null;
+    }
+
     private static void Copy(Mesh from, Mesh into)
     {
         into.Clear();
