@@ -117,7 +117,8 @@ internal sealed class EngineSession : IGameSession
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;
-        if (levels > levelsSeen)
+        var changed = levels > levelsSeen;
+        if (changed)
         {
             if (levelsSeen > 0)
                 collectIn = CollectAfterFrames;
@@ -125,7 +126,29 @@ internal sealed class EngineSession : IGameSession
         }
 
         if (collectIn > 0 && --collectIn == 0)
+        {
+            // Before the collection, so that what the environments let go goes with it.
+            KeepEnvironments();
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        else if (!changed && restoring is { Ready: true } ready)
+        {
+            ready.Restore();
+            restoring = null;
+        }
+    }
+
+    private Thumbkart.Content.Environments.EnvironmentStock? restoring;
+
+    // Every environment is made at the launch and its meshes and pixels would stay for the whole run (2.1-2.6 MB
+    // each); only the one in play and the next in the cycle are kept. The next is built again on another thread
+    // as soon as the one before it comes into play, and copied back in a light frame; a level whose environment
+    // was let go anyway (levels in another order) builds it again itself, in its change frame.
+    private void KeepEnvironments()
+    {
+        if (GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.levelManagerScript is { } loader
+            && loader.ActualRoad is { } road && road.IsAlive())
+            restoring = Thumbkart.Content.Environments.EnvironmentStock.KeepInPlay(engine.Resources, road.sky);
     }
 
     public void Dispose()

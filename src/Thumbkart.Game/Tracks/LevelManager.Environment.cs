@@ -43,6 +43,8 @@ public sealed partial class LevelManager
 
         actualEnviro = e;
         string name = enviroUrl[e];
+        // Its meshes and pixels may have been let go while it was not in play.
+        Resources.Load<Content.Environments.EnvironmentStock>(Content.Environments.EnvironmentPaths.Stock(name))?.Restore();
         actualCloseDecorationPrefabs = Resources.LoadAll<ObjectTemplate>(TrackResources.CloseDecoration(name));
         ActualFarDecorationPrefabs = Resources.LoadAll<ObjectTemplate>(TrackResources.FarDecoration(name));
         actualSideCollidersPrefab = Resources.Load<ObjectTemplate>(TrackResources.SideCollider(name));

@@ -248,6 +248,8 @@ public static class PrebuiltLevels
 
     private static GameObject Build(Engine engine, LevelFile level, Resolved parts)
     {
+        // The environment's meshes and pixels may have been let go while it was not in play.
+        engine.Resources.Load<Content.Environments.EnvironmentStock>(Content.Environments.EnvironmentPaths.Stock(level.environment))?.Restore();
         var root = TrackPieces.BuildLevelRoot(engine, parts.road, parts.underside, parts.sky, parts.ground, parts.deccelerator);
         root.name = level.name;
         var manager = root.GetComponent<RoadCreatorManager>()!;

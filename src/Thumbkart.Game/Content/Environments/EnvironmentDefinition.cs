@@ -63,35 +63,44 @@ internal abstract class EnvironmentDefinition
     {
         ArgumentNullException.ThrowIfNull(store);
         var ahead = ContentAhead.IsAsked(store);
+        // What can be let go while the environment is not in play, and built again from the same recipes.
+        var stock = new EnvironmentStock(Name);
+        store.Register(EnvironmentPaths.Stock(Name), stock);
         var scenery = new Lazy<Material>(() => new Material(Name + " Scenery") { specularIntensity = 0.05f, specularPower = 8f });
         foreach (var recipe in CloseDecoration)
         {
-            var meshes = ContentAhead.Prepare(ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
+            var meshes = Pieces(stock, ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
             store.Register(EnvironmentPaths.CloseDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, meshes().Full, meshes().Distant, scenery.Value));
         }
 
         foreach (var recipe in FarDecoration)
         {
-            var meshes = ContentAhead.Prepare(ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
+            var meshes = Pieces(stock, ahead, () => PieceMeshes(recipe.Name, recipe.Build, default));
             store.Register(EnvironmentPaths.FarDecoration(Name, recipe.Name), () => DecorationFactory.Decoration(recipe.Name, meshes().Full, meshes().Distant, scenery.Value));
         }
 
         var offset = new Vector3(0f, -DecorationFactory.BorderPivotHeight, 0f);
-        var borderMeshes = ContentAhead.Prepare(ahead, () => BorderMeshes(offset));
+        var borderMeshes = Pieces(stock, ahead, () => BorderMeshes(offset));
         store.Register(EnvironmentPaths.SideCollider(Name), () =>
             DecorationFactory.Border("PlaceHolderSideCollider", borderMeshes().Full, borderMeshes().Distant, scenery.Value, Border.ColliderCenter + offset, Border.ColliderSize));
-        var road = ContentAhead.Prepare(ahead, BuildRoadTexture);
+        var road = Texture(stock, ahead, BuildRoadTexture);
         store.Register(EnvironmentPaths.RoadMaterial(Name), () => new Material("Road")
         {
             mainTexture = road(),
             mainTextureScale = new Vector2(1f, EnvironmentLibrary.RoadTextureTiling),
             specularIntensity = 0.1f,
         });
-        var ground = ContentAhead.Prepare(ahead, BuildGroundTexture);
+        var ground = Texture(stock, ahead, BuildGroundTexture);
         store.Register(EnvironmentPaths.GroundMaterial(Name), () => new Material("Ground") { mainTexture = ground() });
-        var sky = ContentAhead.Prepare(ahead, BuildSkyTexture);
+        var sky = Texture(stock, ahead, BuildSkyTexture);
         store.Register(EnvironmentPaths.Sky(Name), () => sky());
-        var deccelerator = ContentAhead.Prepare(ahead, BuildDecceleratorTexture);
+        var deccelerator = Texture(stock, ahead, BuildDecceleratorTexture);
         store.Register(EnvironmentPaths.Deccelerator(Name), () => deccelerator());
     }
+
+    private static Func<(Mesh Full, Mesh? Distant)> Pieces(EnvironmentStock stock, bool ahead, Func<(Mesh Full, Mesh? Distant)> build) =>
+        stock.Track(ContentAhead.Prepare(ahead, build), build);
+
+    private static Func<Texture2D> Texture(EnvironmentStock stock, bool ahead, Func<Texture2D> build) =>
+        stock.Track(ContentAhead.Prepare(ahead, build), build);
 }

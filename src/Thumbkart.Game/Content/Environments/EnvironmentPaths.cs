@@ -36,4 +36,9 @@ public static class EnvironmentPaths
     public static string Sky(string environment) => Prefix + environment + SkySuffix;
 
     public static string Deccelerator(string environment) => Prefix + environment + DecceleratorSuffix;
+
+    /// <summary>Folder of the environments' <see cref="EnvironmentStock"/>s, outside their own folders (a stock is no part of a level).</summary>
+    public const string StockFolder = "EnvironmentStock";
+
+    public static string Stock(string environment) => StockFolder + "/" + environment;
 }
