@@ -80,6 +80,15 @@ public sealed class MainMenu : Behaviour
             return;
         }
 
+        // A screen over the menu (the quit question) holds the input: a press that reaches Play behind it, in the
+        // frame before the screen takes the focus, would start a race under the question, which the back key then
+        // could never close (in a race it pauses).
+        var menus = game.menuManagerScript;
+        if (menus.quitMenuScript.IsAlive() || menus.comingSoonMenu.IsAlive())
+        {
+            return;
+        }
+
         game.IAStartFirst();
         Destroy(gameObject);
     }

@@ -86,7 +86,7 @@ public sealed class InputStormTests
             game.Engine.Step(GameFixture.Frame);
             Assert.Equal(0, game.Engine.Log.Count(LogLevel.Error));
 
-            Assert.True(FindMainMenu(game), "the game did not get back to its main menu after the storm");
+            Assert.True(FindMainMenu(game), "the game did not get back to its main menu after the storm: " + Describe(game));
             Assert.Equal(0, game.Engine.Log.Count(LogLevel.Error));
         }
         finally
@@ -106,6 +106,15 @@ public sealed class InputStormTests
             button.Press();
             held.Add(button);
         }
+    }
+
+    // Which screens are up, for the message of a failed run.
+    private static string Describe(GameFixture game)
+    {
+        var c = game.Game;
+        var m = c.menuManagerScript;
+        return $"main menu {c.mainMenuScript.IsAlive()}, race on {c.gameOn}, pause {m.pauseMenuScript.IsAlive()}, "
+            + $"quit question {m.quitMenuScript.IsAlive()}, coming soon {m.comingSoonMenu.IsAlive()}, results {c.endMenuScript.IsAlive()}";
     }
 
     /// <summary>What a player would do to get to the main menu, for at most five minutes of game time.</summary>

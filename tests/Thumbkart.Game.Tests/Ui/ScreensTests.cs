@@ -162,6 +162,34 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void Play_behind_the_quit_question_starts_no_race_and_Esc_still_closes_the_question()
+    {
+        // The storm of input found it: a press reaching Play in the frame the question opened started a race under
+        // the question, and the back key then paused and resumed that race for ever, never closing the question.
+        using var folder = new TempFolder();
+        using var game = GameFixture.InGame(folder.Path);
+        var c = game.Game;
+        var menus = c.menuManagerScript;
+        var menu = c.mainMenuScript!;
+        Assert.True(game.Until(() => menu.acceptsPlay, 5f));
+        game.Tap(Key.Escape);
+        var quit = menus.quitMenuScript!;
+        Assert.True(quit.IsAlive());
+
+        menu.playButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        Assert.False(c.gameOn);
+        Assert.True(menu.IsAlive());
+        Assert.True(quit.IsAlive());
+
+        game.Tap(Key.Escape);
+        Assert.False(quit.IsAlive());
+        menu.playButton.onClick.Invoke();
+        game.Engine.Step(Frame);
+        Assert.True(c.gameOn);
+    }
+
+    [Fact]
     public void Esc_pauses_a_race_resume_goes_on_retry_restarts_the_countdown_main_menu_goes_back()
     {
         using var folder = new TempFolder();
