@@ -54,6 +54,30 @@ internal sealed class PhysicsScene : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// A 60 × 60 road of 1,800 triangles, centred on the origin, with gentle bumps up to 0.4 high: the obstacle
+    /// probe's ground, where a sphere meets some triangles and only just clears others.
+    /// </summary>
+    public GameObject BumpyRoad(string name = "road")
+    {
+        const int n = 30;
+        const float cell = 2f;
+        var vertices = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                vertices.Add(new Vector3(x * cell - 30f, 0.4f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f), z * cell - 30f));
+        var triangles = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                triangles.AddRange([i, i + n + 1, i + n + 2, i, i + n + 2, i + 1]);
+            }
+        var road = new GameObject(Engine, name);
+        road.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        return road;
+    }
+
     public void Steps(int count)
     {
         for (int i = 0; i < count; i++)

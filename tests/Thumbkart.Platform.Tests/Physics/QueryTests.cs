@@ -319,21 +319,7 @@ public sealed class QueryTests
         // The obstacle probe's case: a sphere that starts in the road and meets the triangles ahead, or only just
         // clears them. The yes-or-no cast decides clear touches without the library's sweep; the full cast sweeps.
         using var scene = new PhysicsScene();
-        const int n = 30;
-        const float cell = 2f;
-        var vertices = new List<Vector3>();
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-                vertices.Add(new Vector3(x * cell - 30f, 0.4f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f), z * cell - 30f));
-        var triangles = new List<int>();
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                int i = z * (n + 1) + x;
-                triangles.AddRange([i, i + n + 1, i + n + 2, i, i + n + 2, i + 1]);
-            }
-        var road = new GameObject(scene.Engine, "road");
-        road.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        var road = scene.BumpyRoad();
 
         var random = new Random(5);
         int hits = 0, misses = 0;

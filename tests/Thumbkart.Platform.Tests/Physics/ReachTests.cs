@@ -104,21 +104,7 @@ public sealed class ReachTests
     public void Yes_or_no_sphere_casts_over_a_parked_road_answer_as_the_parking_tree_does_as_it_moves_and_goes()
     {
         using var scene = new PhysicsScene();
-        const int n = 30;
-        const float cell = 2f;
-        var vertices = new List<Vector3>();
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-                vertices.Add(new Vector3(x * cell - 30f, 0.4f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f), z * cell - 30f));
-        var triangles = new List<int>();
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                int i = z * (n + 1) + x;
-                triangles.AddRange([i, i + n + 1, i + n + 2, i, i + n + 2, i + 1]);
-            }
-        var road = new GameObject(scene.Engine, "road");
-        road.AddComponent<MeshCollider>().SetMesh(vertices.ToArray(), triangles.ToArray());
+        var road = scene.BumpyRoad();
         var kart = Kart(scene, new Vector3(0, 1.5f, 0));
         kart.velocity = new Vector3(0, 0, 3);
         scene.Steps(2);
