@@ -130,51 +130,13 @@ public sealed partial class PhysicsWorld
         groundMinZ = minZ;
         groundColumnsX = Math.Clamp((int)MathF.Floor((maxX - minX) / groundCell) + 1, 1, (int)GroundGridMaxColumns);
         groundColumnsZ = Math.Clamp((int)MathF.Floor((maxZ - minZ) / groundCell) + 1, 1, (int)GroundGridMaxColumns);
-        int cells = groundColumnsX * groundColumnsZ;
-        if (groundCellStart.Length < cells + 1)
-        {
-            groundCellStart = new int[cells + 1];
-            groundCursor = new int[cells];
-        }
-        else
-        {
-            Array.Clear(groundCellStart, 0, cells + 1);
-        }
+        var spans = new TriangleSpans(this);
+        FileInColumns(ref spans, groundTriangleCount, groundColumnsX, groundColumnsZ, ref groundCellStart, ref groundCursor, ref groundItems);
+    }
 
-        for (int i = 0; i < groundTriangleCount; i++)
-        {
-            TriangleColumns(i, out int x0, out int x1, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    groundCellStart[z * groundColumnsX + x + 1]++;
-                }
-            }
-        }
-
-        for (int k = 0; k < cells; k++)
-        {
-            groundCellStart[k + 1] += groundCellStart[k];
-            groundCursor[k] = groundCellStart[k];
-        }
-
-        if (groundItems.Length < groundCellStart[cells])
-        {
-            groundItems = new int[groundCellStart[cells]];
-        }
-
-        for (int i = 0; i < groundTriangleCount; i++)
-        {
-            TriangleColumns(i, out int x0, out int x1, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    groundItems[groundCursor[z * groundColumnsX + x]++] = i;
-                }
-            }
-        }
+    private readonly struct TriangleSpans(PhysicsWorld world) : IColumnSpans
+    {
+        public void Columns(int item, out int x0, out int x1, out int z0, out int z1) => world.TriangleColumns(item, out x0, out x1, out z0, out z1);
     }
 
     private void TriangleColumns(int i, out int x0, out int x1, out int z0, out int z1)

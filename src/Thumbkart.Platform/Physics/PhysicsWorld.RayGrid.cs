@@ -184,54 +184,14 @@ public sealed partial class PhysicsWorld
         rayGridColumnsX = Math.Clamp((int)MathF.Ceiling((maxX - minX) / cell), 1, RayGridMaxColumns);
         rayGridColumnsZ = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) / cell), 1, RayGridMaxColumns);
 
-        int cells = rayGridColumnsX * rayGridColumnsZ;
-        if (rayGridCellStart.Length < cells + 1)
-        {
-            rayGridCellStart = new int[cells + 1];
-            rayGridCursor = new int[cells];
-        }
-        else
-        {
-            Array.Clear(rayGridCellStart, 0, cells + 1);
-        }
-
-        // Compressed rows: count each column's shapes, turn the counts into starts, then file the shapes.
-        for (int i = 0; i < rayGridShapeCount; i++)
-        {
-            ShapeColumns(i, out int x0, out int x1, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    rayGridCellStart[z * rayGridColumnsX + x + 1]++;
-                }
-            }
-        }
-
-        for (int k = 0; k < cells; k++)
-        {
-            rayGridCellStart[k + 1] += rayGridCellStart[k];
-            rayGridCursor[k] = rayGridCellStart[k];
-        }
-
-        if (rayGridItems.Length < rayGridCellStart[cells])
-        {
-            rayGridItems = new int[rayGridCellStart[cells]];
-        }
-
-        for (int i = 0; i < rayGridShapeCount; i++)
-        {
-            ShapeColumns(i, out int x0, out int x1, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    rayGridItems[rayGridCursor[z * rayGridColumnsX + x]++] = i;
-                }
-            }
-        }
-
+        var spans = new ShapeSpans(this);
+        FileInColumns(ref spans, rayGridShapeCount, rayGridColumnsX, rayGridColumnsZ, ref rayGridCellStart, ref rayGridCursor, ref rayGridItems);
         return true;
+    }
+
+    private readonly struct ShapeSpans(PhysicsWorld world) : IColumnSpans
+    {
+        public void Columns(int item, out int x0, out int x1, out int z0, out int z1) => world.ShapeColumns(item, out x0, out x1, out z0, out z1);
     }
 
     private void ShapeColumns(int shape, out int x0, out int x1, out int z0, out int z1)
