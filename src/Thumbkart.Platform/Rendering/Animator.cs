@@ -284,10 +284,12 @@ public sealed class Animator : Behaviour
         }
 
         var conditions = t.Conditions;
+        var slots = t.ParameterSlots(controllerValue!, parameterIndex);
         for (var i = 0; i < conditions.Count; i++)
         {
             var condition = conditions[i];
-            if (!parameterIndex.TryGetValue(condition.parameter, out var p))
+            var p = slots[i];
+            if (p < 0)
             {
                 return false;
             }
@@ -324,11 +326,11 @@ public sealed class Animator : Behaviour
 
     private void Take(AnimatorTransition t)
     {
-        var conditions = t.Conditions;
-        for (var i = 0; i < conditions.Count; i++)
+        var slots = t.ParameterSlots(controllerValue!, parameterIndex);
+        for (var i = 0; i < slots.Length; i++)
         {
-            var condition = conditions[i];
-            if (parameterIndex.TryGetValue(condition.parameter, out var p) && parameterTypes[p] == AnimatorParameterType.Trigger)
+            var p = slots[i];
+            if (p >= 0 && parameterTypes[p] == AnimatorParameterType.Trigger)
             {
                 parameterValues[p] = 0f;
             }

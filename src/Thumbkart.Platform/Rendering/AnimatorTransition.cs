@@ -9,6 +9,12 @@ public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> conditions = [];
 
+    // Each condition's parameter as an index into the controller's parameters (-1 when it has none), worked out
+    // once rather than looked up by name every frame; again when the controller changes or a condition is added.
+    private AnimatorController? slotsFor;
+    private int slotsVersion;
+    private int[] slots = [];
+
     public AnimatorTransition(string destination)
     {
         this.destination = destination;
@@ -32,6 +38,25 @@ public sealed class AnimatorTransition
 
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
     public bool canTransitionToSelf { get; set; } = true;
+
+    /// <summary>Each condition's parameter index in <paramref name="controller"/>'s parameters, -1 for a parameter it lacks.</summary>
+    internal int[] ParameterSlots(AnimatorController controller, Dictionary<string, int> parameterIndex)
+    {
+        if (slotsFor != controller || slotsVersion != controller.version || slots.Length != conditions.Count)
+        {
+            var resolved = slots.Length == conditions.Count ? slots : new int[conditions.Count];
+            for (var i = 0; i < conditions.Count; i++)
+            {
+                resolved[i] = parameterIndex.TryGetValue(conditions[i].parameter, out var p) ? p : -1;
+            }
+
+            slots = resolved;
+            slotsFor = controller;
+            slotsVersion = controller.version;
+        }
+
+        return slots;
+    }
 
     public AnimatorTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {

@@ -316,4 +316,36 @@ public sealed class AnimatorTests
         Assert.Equal(30f, Roll(first.transform.Find("Hand")!), 2);
         Assert.Equal(30f, Roll(second.transform.Find("Hand")!), 2);
     }
+
+    [Fact]
+    public void ConditionsAndParametersAddedAfterTransitionsHaveRunAreHonoured()
+    {
+        using var scene = new RenderScene();
+        var animator = Driver(scene);
+        var controller = animator.controller!;
+
+        // A transition on a parameter the controller lacks never fires, until the parameter is added.
+        controller.AddState("Wave", new AnimationClip("Wave"));
+        controller.AddAnyStateTransition("Wave").When("Wave").WithDuration(0f);
+        scene.Run(2);
+        Assert.Equal("Drive", animator.currentStateName);
+        controller.AddParameter("Wave", AnimatorParameterType.Trigger);
+        animator.SetTrigger("Wave");
+        scene.Run(1);
+        Assert.Equal("Wave", animator.currentStateName);
+        Assert.False(animator.IsTriggerSet("Wave"));
+
+        // A condition added to a transition that has already been tested (no change to the controller) holds it back.
+        animator.Play("Drive");
+        controller.AnyStateTransitions[0].When("Happy");
+        animator.SetTrigger("Boost");
+        scene.Run(2);
+        Assert.Equal("Drive", animator.currentStateName);
+        Assert.True(animator.IsTriggerSet("Boost"));
+        animator.SetBool("Happy", true);
+        scene.Run(1);
+        Assert.Equal("Boost", animator.currentStateName);
+        Assert.False(animator.IsTriggerSet("Boost"));
+        Assert.True(animator.GetBool("Happy"));
+    }
 }
