@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Thumbkart.Platform.Rendering;
 
@@ -656,10 +657,16 @@ public sealed class ParticleSystem : Behaviour
 
     private void SkipDraws(int n)
     {
+        // The state moves on as NextFloat moves it; only no value is made of it.
+        var x = randomState;
         for (var i = 0; i < n; i++)
         {
-            NextFloat();
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
         }
+
+        randomState = x;
     }
 
     private Vector3 OnUnitSphere()
@@ -670,6 +677,7 @@ public sealed class ParticleSystem : Behaviour
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float NextFloat()
     {
         // xorshift32: cheap, and private to this system.
