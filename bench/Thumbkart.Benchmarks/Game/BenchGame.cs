@@ -23,6 +23,8 @@ internal sealed class BenchGame : IDisposable
         Engine = new Engine(seed: 3);
         Engine.SetService(new SaveLocation(folder));
         Engine.SetService(new HostWindow());
+        // As the game starts for a player: the save on each coin goes to the disk from a thread of its own.
+        Engine.SetService(new BackgroundSaves());
         // As in a headless run of the game: nothing is drawn, so particles are not moved and animators pose nothing.
         var world = Thumbkart.Platform.Rendering.RenderWorld.Of(Engine);
         world.particleMotion = false;
