@@ -50,11 +50,23 @@ public sealed partial class PhysicsWorld
         /// <summary>Narrow-phase pairs left out because they lie clearly apart (for tests).</summary>
         public long ClearedTests { get; private set; }
 
+        /// <summary>Pairs of two static shapes left out (for tests).</summary>
+        public long StaticPairsLeftOut { get; private set; }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
             {
                 return true;
+            }
+
+            // Two static shapes never touch (a trigger needs a rigid body on one side), but the library tests such a
+            // pair as long as it is filed: a level's pieces popping in beside each other were tested pair by pair,
+            // tens of thousands of times a level.
+            if (a.RigidBody.MotionType == MotionType.Static && b.RigidBody.MotionType == MotionType.Static)
+            {
+                StaticPairsLeftOut++;
+                return false;
             }
 
             if (OutOfReach(a, b) || OutOfReach(b, a))

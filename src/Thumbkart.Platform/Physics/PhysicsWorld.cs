@@ -95,6 +95,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Narrow-phase pairs left out so far because they lay clearly apart.</summary>
     internal long clearedTests => bandFilter.ClearedTests;
 
+    /// <summary>Pairs of two static shapes kept out of the narrow phase so far.</summary>
+    internal long staticPairsLeftOut => bandFilter.StaticPairsLeftOut;
+
     /// <summary>Number of colliders in the world.</summary>
     public int colliderCount => colliders.Count;
 

@@ -216,4 +216,53 @@ public sealed class ContactTests
         scene.Steps(2);
         Assert.Equal(Pads, journal.Distinct().Count(line => line.StartsWith("long enter ", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Static_pieces_popping_in_over_each_other_never_touch_and_a_body_among_them_still_does()
+    {
+        // A level's border: pieces overlapping their neighbours, a trigger over one of them, all rising and growing from
+        // nothing as a level's pieces pop in; then a body driven into the row.
+        using var scene = new PhysicsScene();
+        var journal = new List<string>();
+        var kart = scene.Body(new Vector3(6f, 0f, -30f), Vector3.One, "kart");
+        scene.Steps(1);
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var piece = scene.StaticBox(new Vector3(i * 1.5f, 0f, 0f), new Vector3(2f, 1f, 1f), "piece " + i);
+            piece.AddComponent<ContactLog>().Journal = journal;
+            piece.transform.localScale = Vector3.Zero;
+            pieces.Add(piece);
+        }
+
+        var pad = scene.Trigger(new Vector3(3f, 0f, 0f), new Vector3(2f, 2f, 2f), "pad");
+        pad.AddComponent<ContactLog>().Journal = journal;
+        for (int step = 1; step <= 20; step++)
+        {
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                pieces[i].transform.localScale = Vector3.One * (step / 20f);
+                pieces[i].transform.position = new Vector3(i * 1.5f, (step - 20) * 0.1f, 0f);
+            }
+
+            scene.Steps(1);
+        }
+
+        scene.Steps(10);
+        Assert.Empty(journal);
+        Assert.True(scene.World.staticPairsLeftOut > 0, "the library offered no pair of static pieces: the test shows nothing");
+
+        kart.transform.position = new Vector3(6f, 0f, -3f);
+        kart.gameObject.AddComponent<ContactLog>().Journal = journal;
+        for (int i = 0; i < 40; i++)
+        {
+            kart.velocity = new Vector3(0f, 0f, 10f);
+            scene.Steps(1);
+        }
+
+        Assert.Contains("kart hit piece 4", journal);
+        Assert.Contains("piece 4 hit kart", journal);
+        Assert.All(journal, line => Assert.Contains("kart", line));
+        Assert.InRange(kart.transform.position.Z, -1.05f, -0.95f);
+    }
 }
