@@ -19,6 +19,13 @@ public static class SkyGroundBuilder
 
     public const float SkyRadius = 900f;
 
+    /// <summary>
+    /// Where the dome's v starts and how far short of 1 it stops: a sky texture repeats (its u goes around the
+    /// dome), so a v of exactly 0 blends the horizon row with the zenith row and drew a blue line along the
+    /// horizon. One texel of a 128-row sky keeps the filter inside the texture.
+    /// </summary>
+    public const float SkyVInset = 1f / 128f;
+
     public static SkyGround Build(Engine engine, Texture2D sky, Texture2D ground)
     {
         var root = new GameObject(engine, "Sky Ground");
@@ -29,7 +36,8 @@ public static class SkyGroundBuilder
         dome.AddComponent<MeshFilter>().sharedMesh = Dome(SkyRadius);
         var skyRenderer = dome.AddComponent<MeshRenderer>();
         skyRenderer.sharedMaterial = new Material("Sky") { lit = false, receiveFog = false, mainTexture = sky, renderQueue = 1000 };
-        dome.AddComponent<FollowMainCamera>();
+        dome.AddComponent<FollowMainCamera>().radius = SkyRadius;
+        dome.AddComponent<HorizonFog>().sky = skyRenderer;
         skyGround.skyRenderer = skyRenderer;
 
         var plane = new GameObject(engine, "Ground");
@@ -54,7 +62,7 @@ public static class SkyGroundBuilder
         {
             // Ring -1 drops below the horizon so the ground's far edge never shows a gap.
             float elevation = r < 0 ? -0.25f : MathF.PI * 0.5f * r / rings;
-            float v = Math.Max(0f, r / (float)rings);
+            float v = SkyVInset + (1f - 2f * SkyVInset) * Math.Max(0f, r / (float)rings);
             for (int s = 0; s <= segments; s++)
             {
                 float azimuth = MathF.Tau * s / segments;
