@@ -11,8 +11,8 @@ namespace Thumbkart.Content.Tracks;
 /// </summary>
 public static class SkyGroundBuilder
 {
-    /// <summary>Side of the ground plane; the generated tracks run about 1,500 units along +z from the origin.</summary>
-    public const float GroundSize = 5000f;
+    /// <summary>Radius of the ground disc, past any camera's far plane.</summary>
+    public const float GroundRadius = 2600f;
 
     /// <summary>World units one repeat of a ground texture covers: the ground's uv is its xz over this.</summary>
     public const float GroundTileSize = Environments.EnvironmentLibrary.GroundTileSize;
@@ -36,14 +36,17 @@ public static class SkyGroundBuilder
         dome.AddComponent<MeshFilter>().sharedMesh = Dome(SkyRadius);
         var skyRenderer = dome.AddComponent<MeshRenderer>();
         skyRenderer.sharedMaterial = new Material("Sky") { lit = false, receiveFog = false, mainTexture = sky, renderQueue = 1000 };
-        dome.AddComponent<FollowMainCamera>().radius = SkyRadius;
+        dome.AddComponent<FollowMainCamera>().fitRadius = SkyRadius;
         dome.AddComponent<HorizonFog>().sky = skyRenderer;
         skyGround.skyRenderer = skyRenderer;
 
         var plane = new GameObject(engine, "Ground");
         plane.transform.SetParent(root.transform, false);
-        plane.transform.position = new Vector3(0f, -0.05f, 700f);
-        plane.AddComponent<MeshFilter>().sharedMesh = GroundPlane(GroundSize);
+        plane.transform.position = new Vector3(0f, GroundHeight, 0f);
+        plane.AddComponent<MeshFilter>().sharedMesh = GroundDisc();
+        var follow = plane.AddComponent<FollowMainCamera>();
+        follow.height = GroundHeight;
+        follow.snap = GroundTileSize;
         var groundRenderer = plane.AddComponent<MeshRenderer>();
         groundRenderer.sharedMaterial = new Material("Ground") { mainTexture = ground };
         skyGround.groundRenderer = groundRenderer;
@@ -104,18 +107,59 @@ public static class SkyGroundBuilder
         return mesh;
     }
 
-    public static Mesh GroundPlane(float size)
+    private const float GroundHeight = -0.05f;
+
+    // Ring radii of the ground disc: close enough through the fog's range (120 to 420 on a race, to 850 in the
+    // level viewer) that fog worked out at the vertices and blended across a triangle stays near the true one.
+    private static readonly float[] GroundRings = [0f, 25f, 60f, 100f, 145f, 195f, 250f, 310f, 375f, 445f, 530f, 650f, 900f, GroundRadius];
+
+    private const int GroundSegments = 24;
+
+    /// <summary>
+    /// The ground: a disc of rings around its centre, which follows the camera. The fog is worked out at each
+    /// vertex and blended across a triangle, so one quad of 5,000 units (corners deep in the fog or behind the
+    /// camera) fogged the grass at the kart's wheels half way to the haze. Texture coordinates are in tiles of
+    /// the world (xz over <see cref="GroundTileSize"/>), so every environment's ground material works unscaled.
+    /// </summary>
+    public static Mesh GroundDisc()
     {
-        // Texture coordinates in tiles of the world, so every environment's ground material works unscaled.
-        var mesh = TrackPieces.TexturedGroundQuad(size, size, "Ground Plane");
-        var uv = mesh.uv;
-        float repeats = size / GroundTileSize;
-        for (int i = 0; i < uv.Length; i++)
+        int rings = GroundRings.Length - 1;
+        var vertices = new Vector3[1 + rings * GroundSegments];
+        var uvs = new Vector2[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        for (int r = 1; r <= rings; r++)
         {
-            uv[i] *= repeats;
+            for (int s = 0; s < GroundSegments; s++)
+            {
+                float azimuth = MathF.Tau * s / GroundSegments;
+                var p = new Vector3(MathF.Sin(azimuth), 0f, MathF.Cos(azimuth)) * GroundRings[r];
+                int i = 1 + (r - 1) * GroundSegments + s;
+                vertices[i] = p;
+                uvs[i] = new Vector2(p.X, p.Z) / GroundTileSize;
+            }
         }
 
-        mesh.uv = uv;
+        var triangles = new List<int>();
+        for (int s = 0; s < GroundSegments; s++)
+        {
+            int next = (s + 1) % GroundSegments;
+            // Wound like the flat ground quads: clockwise seen from above, so the face looks up.
+            triangles.AddRange([0, 1 + s, 1 + next]);
+            for (int r = 1; r < rings; r++)
+            {
+                int inner = 1 + (r - 1) * GroundSegments;
+                int outer = inner + GroundSegments;
+                triangles.AddRange([inner + s, outer + s, outer + next]);
+                triangles.AddRange([inner + s, outer + next, inner + next]);
+            }
+        }
+
+        var mesh = new Mesh("Ground Disc");
+        mesh.SetVertices(vertices);
+        mesh.SetNormals(normals);
+        mesh.SetUVs(uvs);
+        mesh.SetTriangles(triangles.ToArray(), 0);
         return mesh;
     }
 }
