@@ -6,8 +6,8 @@ using Thumbkart.Tracks;
 namespace Thumbkart.Content.Tracks;
 
 /// <summary>
-/// Builds the sky and ground of a scene: a dome that stays centred on the main camera and a wide ground plane
-/// under the tracks, both with their own materials for the level loader to retexture.
+/// Builds the sky and ground of a scene: a dome and a ground disc that stay centred on the main camera, both
+/// with their own materials for the level loader to retexture. The dome sets the fog to its horizon's colour.
 /// </summary>
 public static class SkyGroundBuilder
 {
@@ -109,11 +109,12 @@ public static class SkyGroundBuilder
 
     private const float GroundHeight = -0.05f;
 
-    // Ring radii of the ground disc: close enough through the fog's range (120 to 420 on a race, to 850 in the
-    // level viewer) that fog worked out at the vertices and blended across a triangle stays near the true one.
-    private static readonly float[] GroundRings = [0f, 25f, 60f, 100f, 145f, 195f, 250f, 310f, 375f, 445f, 530f, 650f, 900f, GroundRadius];
+    // Ring radii and sides of the ground disc (272 triangles): enough that fog worked out at the vertices and
+    // blended across a triangle stays within a shade of the true one. Against a disc of 96 sides and rings every
+    // 15 units, a race picture differs in about 0.1 % of its pixels, all in the last rows below the horizon.
+    private static readonly float[] GroundRings = [0f, 40f, 90f, 150f, 220f, 300f, 400f, 520f, 700f, GroundRadius];
 
-    private const int GroundSegments = 24;
+    private const int GroundSegments = 16;
 
     /// <summary>
     /// The ground: a disc of rings around its centre, which follows the camera. The fog is worked out at each
