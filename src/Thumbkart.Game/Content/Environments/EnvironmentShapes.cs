@@ -78,10 +78,15 @@ internal static class EnvironmentShapes
                 continue;
             }
 
-            // Midpoints stay on the jittered surface's average radius, with a jitter of their own.
-            var ab = Mid(a, bb, seed, f * 3 + 100, jitter);
-            var bc = Mid(bb, c, seed, f * 3 + 101, jitter);
-            var ca = Mid(c, a, seed, f * 3 + 102, jitter);
+            // Midpoints stay on the jittered surface's average radius, with a jitter of their own drawn for the
+            // edge, not the face: both faces of an edge then split it at the same point. Drawn per face, the two
+            // halves of an edge parted and the sky showed through thin cracks across every canopy.
+            var ia = IcosahedronFaces[f];
+            var ib = IcosahedronFaces[f + 1];
+            var ic = IcosahedronFaces[f + 2];
+            var ab = Mid(a, bb, seed, EdgeIndex(ia, ib), jitter);
+            var bc = Mid(bb, c, seed, EdgeIndex(ib, ic), jitter);
+            var ca = Mid(c, a, seed, EdgeIndex(ic, ia), jitter);
             LumpFace(b, center, radii, a, ab, ca, color, cap, capFrom);
             LumpFace(b, center, radii, ab, bb, bc, color, cap, capFrom);
             LumpFace(b, center, radii, ca, bc, c, color, cap, capFrom);
@@ -210,6 +215,9 @@ internal static class EnvironmentShapes
         b.color = cap is { } capColor && (mid.Y * 0.5f + 0.5f) >= capFrom ? capColor : color;
         b.AddFacing(pa, pb, pc, mid * radii);
     }
+
+    // The hash index of the edge between two icosahedron corners, the same from either end (past the corners' own).
+    private static int EdgeIndex(int i, int j) => 100 + Math.Min(i, j) * 12 + Math.Max(i, j);
 
     private static Vector3 Mid(Vector3 a, Vector3 b, int seed, int index, float jitter)
     {
