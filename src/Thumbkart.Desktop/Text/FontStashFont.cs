@@ -16,6 +16,11 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     private readonly StringBuilder scratch = new();
     private readonly Dictionary<int, float> ascents = [];
 
+    // Pages are made by FontStashSharp as four-channel colour; each is made one byte a texel the first time one of its
+    // glyphs is handed out, before anything draws from it.
+    private readonly CoverageTexture coverage = new();
+    private readonly List<Texture2D> pages = [];
+
     // Where DrawQuad (FontStashSharp calls back once per glyph) puts the glyphs of the run being collected.
     private List<GlyphQuad>? sink;
     private int sinkPiece;
@@ -73,6 +78,12 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (!pages.Contains(texture))
+        {
+            pages.Add(texture);
+            coverage.TryShrink(texture, keepContents: true);
+        }
+
         sink!.Add(new GlyphQuad(texture,
             new Vector2(topLeft.Position.X, topLeft.Position.Y), new Vector2(bottomRight.Position.X, bottomRight.Position.Y),
             new Vector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y),

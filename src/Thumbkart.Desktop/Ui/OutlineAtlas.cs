@@ -39,6 +39,9 @@ internal sealed class OutlineAtlas : IDisposable
     private Texture2D? copy;
     private XnaColor[] transfer = [];
 
+    // The copy holds premultiplied white, so one byte a texel keeps all of it (see CoverageTexture).
+    private readonly CoverageTexture coverage = new();
+
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;
 
@@ -209,7 +212,12 @@ internal sealed class OutlineAtlas : IDisposable
             returnTo = bound[0].RenderTarget as RenderTarget2D;
         }
 
-        copy ??= new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
+        if (copy is null)
+        {
+            copy = new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
+            coverage.TryShrink(copy, keepContents: false);
+        }
+
         using var target = new RenderTarget2D(device, x1 - x0, y1 - y0, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
