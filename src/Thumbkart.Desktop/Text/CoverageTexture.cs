@@ -54,8 +54,13 @@ internal sealed class CoverageTexture
         TexImage2DFn TexImage2D, TexParameterivFn TexParameteriv, GetErrorFn GetError, FieldInfo Name);
 
     private readonly bool off = Environment.GetEnvironmentVariable(OffVariable) == "1";
+    private readonly Action<string>? report;
     private Gl? gl;
     private bool looked;
+    private bool reported;
+
+    /// <param name="report">Told once, the first time a texture has to stay four bytes a texel, and why.</param>
+    public CoverageTexture(Action<string>? report = null) => this.report = report;
 
     /// <summary>
     /// Makes <paramref name="texture"/> one byte a texel. With <paramref name="keepContents"/> what it holds is read
@@ -67,9 +72,11 @@ internal sealed class CoverageTexture
         ArgumentNullException.ThrowIfNull(texture);
         if (texture.Format != SurfaceFormat.Color || texture.LevelCount != 1 || off)
             return false;
-        var api = Api();
-        if (api is null || api.Name.GetValue(texture) is not int name || name <= 0)
-            return false;
+        var api = Api(out var why);
+        if (api is null)
+            return Kept(why);
+        if (api.Name.GetValue(texture) is not int name || name <= 0)
+            return Kept("the texture has no OpenGL name yet");
 
         while (api.GetError() != 0)
         {
@@ -105,17 +112,33 @@ internal sealed class CoverageTexture
         api.PixelStorei(PackAlignment, pack);
         api.PixelStorei(UnpackAlignment, unpack);
         api.BindTexture(Texture2DTarget, previous);
-        return shrunk;
+        return shrunk || Kept("OpenGL refused the one-channel storage");
     }
 
-    private Gl? Api()
+    private bool Kept(string why)
     {
+        if (!reported)
+        {
+            reported = true;
+            report?.Invoke($"glyph and outline textures stay four bytes a texel: {why}");
+        }
+
+        return false;
+    }
+
+    private Gl? Api(out string why)
+    {
+        why = "no OpenGL entry points";
         if (looked)
             return gl;
         looked = true;
         var name = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         if (name is null || name.FieldType != typeof(int))
+        {
+            why = "this MonoGame does not show its OpenGL texture names";
             return null;
+        }
+
         var getIntegerv = Function<GetIntegervFn>("glGetIntegerv");
         var getError = Function<GetErrorFn>("glGetError");
         if (getIntegerv is null || getError is null)
@@ -133,7 +156,11 @@ internal sealed class CoverageTexture
         }
 
         if (major < 3 || (major == 3 && minor < 3))
+        {
+            why = $"OpenGL {major}.{minor} has no channel swizzle";
             return null;
+        }
+
         var bind = Function<BindTextureFn>("glBindTexture");
         var pixelStore = Function<PixelStoreiFn>("glPixelStorei");
         var getTexImage = Function<GetTexImageFn>("glGetTexImage");

@@ -18,16 +18,18 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
 
     // Pages are made by FontStashSharp as four-channel colour; each is made one byte a texel the first time one of its
     // glyphs is handed out, before anything draws from it.
-    private readonly CoverageTexture coverage = new();
+    private readonly CoverageTexture coverage;
     private readonly List<Texture2D> pages = [];
 
     // Where DrawQuad (FontStashSharp calls back once per glyph) puts the glyphs of the run being collected.
     private List<GlyphQuad>? sink;
     private int sinkPiece;
 
-    public FontStashFont(GraphicsDevice device, byte[] fontData)
+    /// <param name="report">Told when the glyph pages have to stay four bytes a texel.</param>
+    public FontStashFont(GraphicsDevice device, byte[] fontData, Action<string>? report = null)
     {
         this.device = device;
+        coverage = new CoverageTexture(report);
         system = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = 1f,

@@ -60,11 +60,13 @@ internal sealed class UiFonts : IDisposable
 
         try
         {
-            var font = new FontStashFont(device, File.ReadAllBytes(choice.Path));
+            var font = new FontStashFont(device, File.ReadAllBytes(choice.Path), report);
             loaded.Add(font);
             return (choice, font);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        // StbTrueTypeSharp throws a plain Exception for a file that is not a usable font (no character map).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException
+            || e.GetType() == typeof(Exception))
         {
             report?.Invoke($"font {choice.Path} could not be loaded ({e.Message}); using the built-in font");
             return (FontChoice.BuiltIn, null);

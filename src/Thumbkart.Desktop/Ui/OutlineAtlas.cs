@@ -40,7 +40,7 @@ internal sealed class OutlineAtlas : IDisposable
     private XnaColor[] transfer = [];
 
     // The copy holds premultiplied white, so one byte a texel keeps all of it (see CoverageTexture).
-    private readonly CoverageTexture coverage = new();
+    private readonly CoverageTexture coverage;
 
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;
@@ -55,9 +55,11 @@ internal sealed class OutlineAtlas : IDisposable
     private int shelfHeight;
 
     /// <param name="size">Width and height of the atlas in texels.</param>
-    public OutlineAtlas(GraphicsDevice device, int size = 1024)
+    /// <param name="report">Told when the atlas has to stay four bytes a texel.</param>
+    public OutlineAtlas(GraphicsDevice device, int size = 1024, Action<string>? report = null)
     {
         this.device = device;
+        coverage = new CoverageTexture(report);
         this.size = size;
         effect = new BasicEffect(device)
         {
