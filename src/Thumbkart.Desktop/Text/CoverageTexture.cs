@@ -39,10 +39,10 @@ internal sealed class CoverageTexture
     private delegate void PixelStoreiFn(uint name, int value);
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    private delegate void GetTexImageFn(uint target, int level, uint format, uint type, [Out] byte[] pixels);
+    private delegate void GetTexImageFn(uint target, int level, uint format, uint type, IntPtr pixels);
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    private delegate void TexImage2DFn(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, byte[]? pixels);
+    private delegate void TexImage2DFn(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate void TexParameterivFn(uint target, uint name, int[] values);
@@ -94,19 +94,26 @@ internal sealed class CoverageTexture
         api.BindTexture(Texture2DTarget, name);
         api.PixelStorei(PackAlignment, 1);
         api.PixelStorei(UnpackAlignment, 1);
-        byte[]? red = null;
-        if (keepContents)
+        // What is kept passes through native memory freed at once: a managed megabyte would stay as garbage until
+        // the next full collection.
+        var red = keepContents ? Marshal.AllocHGlobal(width * height) : IntPtr.Zero;
+        bool shrunk;
+        try
         {
-            red = new byte[width * height];
-            api.GetTexImage(Texture2DTarget, 0, Red, UnsignedByte, red);
-        }
-
-        var shrunk = api.GetError() == 0;
-        if (shrunk)
-        {
-            api.TexImage2D(Texture2DTarget, 0, (int)R8, width, height, 0, Red, UnsignedByte, red);
-            api.TexParameteriv(Texture2DTarget, TextureSwizzleRgba, [(int)Red, (int)Red, (int)Red, (int)Red]);
+            if (keepContents)
+                api.GetTexImage(Texture2DTarget, 0, Red, UnsignedByte, red);
             shrunk = api.GetError() == 0;
+            if (shrunk)
+            {
+                api.TexImage2D(Texture2DTarget, 0, (int)R8, width, height, 0, Red, UnsignedByte, red);
+                api.TexParameteriv(Texture2DTarget, TextureSwizzleRgba, [(int)Red, (int)Red, (int)Red, (int)Red]);
+                shrunk = api.GetError() == 0;
+            }
+        }
+        finally
+        {
+            if (red != IntPtr.Zero)
+                Marshal.FreeHGlobal(red);
         }
 
         api.PixelStorei(PackAlignment, pack);
