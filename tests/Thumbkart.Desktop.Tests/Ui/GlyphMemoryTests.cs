@@ -41,7 +41,9 @@ public sealed class GlyphMemoryTests(ITestOutputHelper output)
         }
 
         var junk = Path.Combine(Path.GetTempPath(), $"thumbkart-not-a-font-{Guid.NewGuid():N}.ttf");
-        File.WriteAllBytes(junk, [1, 2, 3, 4, 5, 6, 7, 8]);
+        // Zeros, long enough that the font reader stays inside the file: a table directory with no tables (a file of a
+        // few bytes had it read past the end, and now and then find something).
+        File.WriteAllBytes(junk, new byte[4096]);
         try
         {
             var path = regularFile switch
