@@ -16,13 +16,20 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     private readonly StringBuilder scratch = new();
     private readonly Dictionary<int, float> ascents = [];
 
+    // Pages are made by FontStashSharp as four-channel colour; each is made one byte a texel the first time one of its
+    // glyphs is handed out, before anything draws from it.
+    private readonly CoverageTexture coverage;
+    private readonly List<Texture2D> pages = [];
+
     // Where DrawQuad (FontStashSharp calls back once per glyph) puts the glyphs of the run being collected.
     private List<GlyphQuad>? sink;
     private int sinkPiece;
 
-    public FontStashFont(GraphicsDevice device, byte[] fontData)
+    /// <param name="report">Told when the glyph pages have to stay four bytes a texel.</param>
+    public FontStashFont(GraphicsDevice device, byte[] fontData, Action<string>? report = null)
     {
         this.device = device;
+        coverage = new CoverageTexture(report);
         system = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = 1f,
@@ -73,6 +80,12 @@ internal sealed class FontStashFont : IUiFont, IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (!pages.Contains(texture))
+        {
+            pages.Add(texture);
+            coverage.TryShrink(texture, keepContents: true);
+        }
+
         sink!.Add(new GlyphQuad(texture,
             new Vector2(topLeft.Position.X, topLeft.Position.Y), new Vector2(bottomRight.Position.X, bottomRight.Position.Y),
             new Vector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y),

@@ -6,19 +6,29 @@ namespace Thumbkart.Desktop.Text;
 /// The fonts the canvases draw with: a bold face (the kart look, and every label's default) and a
 /// regular one, found on the system at start-up. A regular face that cannot be found falls back to
 /// the bold one; the built-in font stands in when no file is found or a file does not load.
+/// The regular face is read on the first label that asks for it: the game's own screens are all bold, and a
+/// loaded face keeps its whole file in memory (0.7 MB for DejaVu Sans) for the rest of the run.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
     private readonly List<FontStashFont> loaded = [];
+    private readonly GraphicsDevice device;
+    private readonly FontChoice regularChoice;
+    private readonly Action<string>? report;
+    private IUiFont? regular;
 
     public UiFonts(GraphicsDevice device, FontResolver resolver, Action<string>? report = null)
     {
+        this.device = device;
+        this.report = report;
         var builtin = new BuiltinFont();
         (Choice, var bold) = Load(device, resolver.Resolve(bold: true), report);
         Default = bold ?? (IUiFont)builtin;
-        var regularChoice = resolver.Resolve(bold: false);
-        var (_, regular) = regularChoice.Path == Choice.Path ? (regularChoice, null) : Load(device, regularChoice, report);
-        Regular = regular ?? Default;
+        regularChoice = resolver.Resolve(bold: false);
+        if (regularChoice.Path is null || regularChoice.Path == Choice.Path)
+        {
+            regular = Default;
+        }
     }
 
     /// <summary>Where the bold face came from.</summary>
@@ -27,7 +37,11 @@ internal sealed class UiFonts : IDisposable
     /// <summary>The bold face.</summary>
     public IUiFont Default { get; }
 
-    public IUiFont Regular { get; }
+    /// <summary>The regular face, loaded on first use (the bold one when it does not load).</summary>
+    public IUiFont Regular => regular ??= Load(device, regularChoice, report).Font ?? Default;
+
+    /// <summary>True once the regular face has been asked for (for tests).</summary>
+    internal bool RegularLoaded => regular is not null;
 
     public void Dispose()
     {
@@ -46,11 +60,13 @@ internal sealed class UiFonts : IDisposable
 
         try
         {
-            var font = new FontStashFont(device, File.ReadAllBytes(choice.Path));
+            var font = new FontStashFont(device, File.ReadAllBytes(choice.Path), report);
             loaded.Add(font);
             return (choice, font);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        // StbTrueTypeSharp throws a plain Exception for a file that is not a usable font (no character map).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException
+            || e.GetType() == typeof(Exception))
         {
             report?.Invoke($"font {choice.Path} could not be loaded ({e.Message}); using the built-in font");
             return (FontChoice.BuiltIn, null);

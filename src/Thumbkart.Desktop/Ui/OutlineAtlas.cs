@@ -39,6 +39,9 @@ internal sealed class OutlineAtlas : IDisposable
     private Texture2D? copy;
     private XnaColor[] transfer = [];
 
+    // The copy holds premultiplied white, so one byte a texel keeps all of it (see CoverageTexture).
+    private readonly CoverageTexture coverage;
+
     private const uint GlRgba = 0x1908;
     private const uint GlUnsignedByte = 0x1401;
 
@@ -52,9 +55,11 @@ internal sealed class OutlineAtlas : IDisposable
     private int shelfHeight;
 
     /// <param name="size">Width and height of the atlas in texels.</param>
-    public OutlineAtlas(GraphicsDevice device, int size = 1024)
+    /// <param name="report">Told when the atlas has to stay four bytes a texel.</param>
+    public OutlineAtlas(GraphicsDevice device, int size = 1024, Action<string>? report = null)
     {
         this.device = device;
+        coverage = new CoverageTexture(report);
         this.size = size;
         effect = new BasicEffect(device)
         {
@@ -209,7 +214,12 @@ internal sealed class OutlineAtlas : IDisposable
             returnTo = bound[0].RenderTarget as RenderTarget2D;
         }
 
-        copy ??= new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
+        if (copy is null)
+        {
+            copy = new Texture2D(device, size, size, false, SurfaceFormat.Color) { Name = "outline" };
+            coverage.TryShrink(copy, keepContents: false);
+        }
+
         using var target = new RenderTarget2D(device, x1 - x0, y1 - y0, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);

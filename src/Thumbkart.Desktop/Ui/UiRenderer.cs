@@ -62,7 +62,7 @@ internal sealed class UiRenderer : ICanvasPass, IDisposable
     {
         ArgumentNullException.ThrowIfNull(device);
         batch = new UiQuadBatch(device);
-        outlines = new OutlineAtlas(device);
+        outlines = new OutlineAtlas(device, report: report);
         textures = new GpuResources(device);
         fonts = new UiFonts(device, new FontResolver(probe ?? new SystemFontProbe()), report);
     }

@@ -105,7 +105,7 @@ internal static class DriverRig
             b.AddEllipsoid(ankle + new Vector3(0f, -0.02f, 0.05f), new Vector3(0.055f, 0.045f, 0.085f), 8, 5, smooth: true);
         }
 
-        return b.ToMesh(look.AssetName + "Legs");
+        return SkinDetail.Untextured(b.ToMesh(look.AssetName + "Legs"));
     }
 
     private static Mesh BodyMesh(DriverLook look, float detail)
@@ -125,7 +125,7 @@ internal static class DriverRig
         b.color = look.Skin;
         b.AddCylinder(new Vector3(0f, look.TorsoHeight + 0.0f, 0f), 0.05f, 0.07f, 8, smooth: true);
         look.Body?.Invoke(b, frame);
-        return b.ToMesh(look.AssetName + "Body");
+        return SkinDetail.Untextured(b.ToMesh(look.AssetName + "Body"));
     }
 
     private static Mesh ArmMesh(DriverLook look, float side, float detail)
@@ -140,7 +140,7 @@ internal static class DriverRig
         b.AddCapsule(elbow, grip - Vector3.Normalize(grip - elbow) * 0.03f, 0.038f, 8, 2, smooth: true);
         b.color = look.Gloves ?? look.Skin;
         b.AddSphere(grip, 0.05f, 8, 5, smooth: true);
-        return b.ToMesh(look.AssetName + (side < 0 ? "ArmL" : "ArmR"));
+        return SkinDetail.Untextured(b.ToMesh(look.AssetName + (side < 0 ? "ArmL" : "ArmR")));
     }
 
     private static Mesh HeadMesh(DriverLook look, float detail)
@@ -164,7 +164,7 @@ internal static class DriverRig
         }
 
         look.Head(b, h);
-        return b.ToMesh(look.AssetName + "Head");
+        return SkinDetail.Untextured(b.ToMesh(look.AssetName + "Head"));
     }
 
     private static void RoundHead(MeshBuilder b, HeadFrame h, DriverLook look)

@@ -46,11 +46,11 @@ internal static class KartAssembly
             LowPoly.SteeringWheelRim(rim, DriverFrame.SteeringWheelRadius, d.SteeringRim, d.SteeringHub);
             var suffix = detail >= 1f ? "" : detail <= SkinDetail.Far ? "Farthest" : "Far";
             return new KartParts(
-                paint.ToMesh(d.Name + "Paint" + suffix),
-                matte.ToMesh(d.Name + "Matte" + suffix),
-                WheelMesh(d.Front, d.Name + "FrontTyre" + suffix, detail),
-                WheelMesh(d.Rear, d.Name + "RearTyre" + suffix, detail),
-                rim.ToMesh(d.Name + "SteeringRim" + suffix));
+                SkinDetail.Untextured(paint.ToMesh(d.Name + "Paint" + suffix)),
+                SkinDetail.Untextured(matte.ToMesh(d.Name + "Matte" + suffix)),
+                SkinDetail.Untextured(WheelMesh(d.Front, d.Name + "FrontTyre" + suffix, detail)),
+                SkinDetail.Untextured(WheelMesh(d.Rear, d.Name + "RearTyre" + suffix, detail)),
+                SkinDetail.Untextured(rim.ToMesh(d.Name + "SteeringRim" + suffix)));
         }
 
         private static Mesh WheelMesh(in WheelSpec w, string name, float detail) => w.Spoked

@@ -42,6 +42,17 @@ internal static class SkinDetail
     /// </summary>
     public const float FarFrom = 40f;
 
+    /// <summary>
+    /// Drops the texture coordinates the builder gave <paramref name="mesh"/>: karts and drivers are painted with vertex
+    /// colours on untextured materials, so nothing samples them, and the resource store keeps every racer's meshes
+    /// (8 bytes a vertex, about 1 MB over the nineteen drivers and their karts).
+    /// </summary>
+    public static Mesh Untextured(Mesh mesh)
+    {
+        mesh.SetUVs([]);
+        return mesh;
+    }
+
     public static void SetDistant(MeshRenderer renderer, Mesh distant, Mesh far)
     {
         renderer.distantMesh = distant;
