@@ -78,9 +78,10 @@ internal sealed class CoverageTexture
         if (api.Name.GetValue(texture) is not int name || name <= 0)
             return Kept("the texture has no OpenGL name yet");
 
-        while (api.GetError() != 0)
+        // Errors left by earlier calls are not this one's. Each call clears one flag; the bound keeps a driver that
+        // never stops reporting from holding the frame.
+        for (int i = 0; i < 32 && api.GetError() != 0; i++)
         {
-            // Errors left by earlier calls are not this one's.
         }
 
         int width = texture.Width, height = texture.Height;
@@ -158,7 +159,7 @@ internal sealed class CoverageTexture
         version[0] = 0;
         getIntegerv(MinorVersion, version);
         var minor = version[0];
-        while (getError() != 0)
+        for (int i = 0; i < 32 && getError() != 0; i++)
         {
         }
 
