@@ -96,9 +96,46 @@ internal sealed class EngineSession : IGameSession
 
         devices?.Feed(engine);
         haptics.Update(deltaTime);
-        engine.Step(deltaTime);
+        var held = HoldsPicture;
+        var released = LevelsReleased;
+        if (renderer is not null)
+            renderer.Held = held;
+        try
+        {
+            engine.Step(deltaTime);
+        }
+        finally
+        {
+            if (renderer is not null)
+                renderer.Held = false;
+        }
+
+        // The old level went in this frame and the new one is built in the next: collected now, the new level takes
+        // the old one's memory instead of being put beside it.
+        if (held && LevelsReleased > released && HoldsPicture)
+            CollectReleasedLevel();
         CollectAfterLevelChange();
     }
+
+    public bool HoldsPicture => GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.HoldsPicture;
+
+    private int LevelsReleased => GameSceneOpen ? Thumbkart.Game.GameManagerScript.instance.levelsReleased : 0;
+
+    // A level is 12-17 MB of the managed heap (and its merged batches and GPU copies in the C heap): built while the
+    // old one was still garbage, the two stood side by side until the collection after the change, and that was
+    // the peak of memory over a run. The frame is not drawn, so the blocking collection is all it costs beside the
+    // release itself, and the window shows the last picture meanwhile.
+    private void CollectReleasedLevel()
+    {
+        renderer?.ForgetDestroyed();
+        GC.Collect(2, ReleaseCollection, blocking: true, compacting: true);
+        renderer?.SweepCollected();
+        if (Environment.GetEnvironmentVariable("THUMBKART_PROBE") is not null)
+            Console.Error.WriteLine($"probe: released frame {engine.Time.frameCount}, heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
+    }
+
+    private static readonly GCCollectionMode ReleaseCollection =
+        Environment.GetEnvironmentVariable("THUMBKART_RELEASE_GC") == "forced" ? GCCollectionMode.Forced : GCCollectionMode.Aggressive;
 
     /// <summary>Frames after a change of level before the old level's garbage is collected: by then the new
     /// level's pieces are merged (the renderer waits a second for them to settle), so the collection runs beside
@@ -129,7 +166,10 @@ internal sealed class EngineSession : IGameSession
         {
             // Before the collection, so that what the environments let go goes with it.
             KeepEnvironments();
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (Environment.GetEnvironmentVariable("THUMBKART_LATE_GC") != "none")
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (Environment.GetEnvironmentVariable("THUMBKART_PROBE") is not null)
+                Console.Error.WriteLine($"probe: late frame {engine.Time.frameCount}, heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
         }
         else if (!changed && restoring is { Ready: true } ready)
         {

@@ -60,8 +60,24 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     /// <summary>Draws the canvases after the 3D cameras; set by whoever provides the user interface drawing.</summary>
     public ICanvasPass? Canvases { get; set; }
 
+    /// <summary>
+    /// Set for a frame that must not be drawn (a change of level between its old and its new level): nothing is
+    /// drawn or submitted, and the host presents nothing, so the window keeps the last picture.
+    /// </summary>
+    public bool Held { get; set; }
+
     public void Render(Engine engine)
     {
+        if (Held)
+        {
+            // The pacing figure of the early flush would take the held frames for one slow frame.
+            lastRenderTicks = 0;
+            LastDrawCalls = 0;
+            LastTriangles = 0;
+            LastRenderMs = 0;
+            return;
+        }
+
         var now = Stopwatch.GetTimestamp();
         if (lastRenderTicks != 0)
             flushChoice.Frame(Stopwatch.GetElapsedTime(lastRenderTicks, now).TotalMilliseconds);
@@ -100,6 +116,16 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>
+    /// Between frames, once a level was destroyed and before the heap is collected: the merged batches forget its
+    /// renderers now (their next update would), so nothing here keeps it alive, and their buffers go at once.
+    /// </summary>
+    public void ForgetDestroyed() => statics.ForgetDestroyed();
+
+    /// <summary>After a collection: the GPU copies of what it took go now, before the next level's are made
+    /// (otherwise at the next sweep, up to 30 frames later).</summary>
+    public void SweepCollected() => resources.Sweep(GpuMemory.BatchBytes);
 
     // The usual frame starts with a full-window camera clearing to its colour: a black clear first would
     // only be painted over (a whole-window fill a software rasteriser pays for).
