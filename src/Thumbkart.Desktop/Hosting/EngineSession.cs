@@ -128,29 +128,23 @@ internal sealed class EngineSession : IGameSession
     private void CollectReleasedLevel()
     {
         renderer?.ForgetDestroyed();
-        GC.Collect(2, ReleaseCollection, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         renderer?.SweepCollected();
-        if (Environment.GetEnvironmentVariable("THUMBKART_PROBE") is not null)
-            Console.Error.WriteLine($"probe: released frame {engine.Time.frameCount}, heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
     }
 
-    private static readonly GCCollectionMode ReleaseCollection =
-        Environment.GetEnvironmentVariable("THUMBKART_RELEASE_GC") == "forced" ? GCCollectionMode.Forced : GCCollectionMode.Aggressive;
-
-    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the new
-    /// level's pieces are merged (the renderer waits a second for them to settle), so the collection runs beside
-    /// light frames and not beside the change's large allocations.</summary>
+    /// <summary>Frames after a change of level before the heap is collected again: by then the new level's pieces
+    /// are merged (the renderer waits a second for them to settle), so the collection runs beside light frames and
+    /// not beside the change's large allocations.</summary>
     public const int CollectAfterFrames = 60;
 
     private int levelsSeen;
     private int collectIn;
 
-    // An old level is a few tens of megabytes of garbage that the collector, going by its budgets alone, leaves
-    // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
-    // it. A background collection (as it was) found the garbage but kept the regions it had been in committed:
-    // 76-87 MB committed for 45-57 MB live after a few levels. The aggressive one compacts and decommits what is
-    // free (committed 55-59 MB), for a pause of 40-70 ms (measured under heavy load) once per level, in the
-    // countdown, where frames are light: the change's worst frame is still the one the level is loaded in.
+    // The old level itself is collected in the frame it goes (CollectReleasedLevel). What is left for this one: the
+    // load's short-lived garbage, the environments let go just before it, and the regions all that was in. The
+    // aggressive kind compacts and decommits what is free; without it the committed heap went on to 67 MB by the
+    // tenth level and the peak to 310 MB (against 299-301 MB with it). A pause of 40-70 ms under heavy load, once a
+    // level, in the countdown, where frames are light.
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;
@@ -166,10 +160,7 @@ internal sealed class EngineSession : IGameSession
         {
             // Before the collection, so that what the environments let go goes with it.
             KeepEnvironments();
-            if (Environment.GetEnvironmentVariable("THUMBKART_LATE_GC") != "none")
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            if (Environment.GetEnvironmentVariable("THUMBKART_PROBE") is not null)
-                Console.Error.WriteLine($"probe: late frame {engine.Time.frameCount}, heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         else if (!changed && restoring is { Ready: true } ready)
         {

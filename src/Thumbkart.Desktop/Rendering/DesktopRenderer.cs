@@ -112,9 +112,38 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
             resources.Sweep(GpuMemory.BatchBytes);
             meshFacing.Sweep(frame);
         }
+
+        SweepMergedPieces();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Frames after the batches are filled before the pieces' own copies go (see <see cref="SweepMergedPieces"/>).</summary>
+    public const int MergedCopiesAfterFrames = 30;
+
+    private int mergedSweepAt = -1;
+
+    // A new level's pieces are drawn one by one, each from a GPU copy of its own, until their batches are filled;
+    // from then on those copies go unused, but they went only after 120 frames without a draw, and for those four
+    // seconds (the countdown and the start of the race) the level was held twice in the C heap, its pieces' copies
+    // beside its batches: the highest resident set of a run. Once the filling is over, whatever has not been drawn
+    // since goes.
+    private void SweepMergedPieces()
+    {
+        if (statics.Filling)
+        {
+            mergedSweepAt = frame + MergedCopiesAfterFrames;
+            return;
+        }
+
+        if (frame != mergedSweepAt)
+            return;
+        // The sweep releases what is unused for more than the copies' own limit: seen from that many frames ahead,
+        // it takes what was not drawn since the filling ended.
+        resources.Frame = frame + GpuCopies.DefaultUnusedFrames - MergedCopiesAfterFrames + 1;
+        resources.Sweep(GpuMemory.BatchBytes);
+        resources.Frame = frame;
     }
 
     /// <summary>

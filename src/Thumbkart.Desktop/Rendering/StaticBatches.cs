@@ -96,6 +96,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The batches as of the last <see cref="Update"/>, in no particular order.</summary>
     public IReadOnlyList<Batch> All => batchList;
 
+    /// <summary>True while batches wait to be filled (their members are drawn on their own meanwhile).</summary>
+    public bool Filling => unfilled > 0;
+
     /// <summary>Renderers drawn through a batch.</summary>
     public int MergedRenderers { get; private set; }
 
