@@ -127,8 +127,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     // A new level's pieces are drawn one by one, each from a GPU copy of its own, until their batches are filled;
     // from then on those copies go unused, but they went only after 120 frames without a draw, and for those four
     // seconds (the countdown and the start of the race) the level was held twice in the C heap, its pieces' copies
-    // beside its batches: the highest resident set of a run. Once the filling is over, whatever has not been drawn
-    // since goes.
+    // beside its batches (4-5 MB at level 10). Once the filling is over, whatever has not been drawn since goes, and
+    // comes back on its next draw like any released copy.
     private void SweepMergedPieces()
     {
         if (statics.Filling)
