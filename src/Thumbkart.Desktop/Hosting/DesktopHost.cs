@@ -41,6 +41,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool launchReported;
     private bool sessionStarted;
     private readonly LevelChangeFrames levelChanges = new();
+    private bool held;
     private const int PacingReportFrames = 300;
     private PipelinedPresenter? presenter;
     private readonly PresentedIntervals shownHere = new();
@@ -176,11 +177,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             : (float)Math.Min(sinceLast, session.MaximumDeltaTime);
 
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // A frame the game does not draw (a change of level between its two levels) binds no target and presents
+        // nothing: the window keeps the last picture.
+        held = session.HoldsPicture;
         // With the pipelined present the frame goes into a target of its own; waiting for one counts as present.
         var waitStart = clock.ElapsedTicks;
-        if (presenter is not null && !presenter.BeginFrame())
+        if (!held && presenter is not null && !presenter.BeginFrame())
             StopPresenter();
-        if (presenter is null)
+        if (!held && presenter is null)
             ownFrame?.Begin();
         var waitedTicks = clock.ElapsedTicks - waitStart;
         session.Frame(dt);
@@ -208,7 +212,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         statistics.Record(frameMs, Math.Max(0, stepMs - session.LastRenderMs), session.LastRenderMs, session.LastDrawCalls,
             framesDrawn == 1 ? 0 : sinceLast * 1000.0, session.LastTriangles);
 
-        if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames)
+        if (options.ScreenshotPath is { } path && framesDrawn >= options.ScreenshotFrames && !held)
         {
             try
             {
@@ -287,7 +291,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         var start = clock.ElapsedTicks;
-        if (presenter is not null)
+        if (held)
+        {
+            // Nothing was drawn: no hand-off, no present.
+        }
+        else if (presenter is not null)
         {
             // The presenter shows the frame; only the hand-off (and what MonoGame's present would free) happens here.
             presenter.EndFrame();

@@ -96,24 +96,55 @@ internal sealed class EngineSession : IGameSession
 
         devices?.Feed(engine);
         haptics.Update(deltaTime);
-        engine.Step(deltaTime);
+        var held = HoldsPicture;
+        var released = LevelsReleased;
+        if (renderer is not null)
+            renderer.Held = held;
+        try
+        {
+            engine.Step(deltaTime);
+        }
+        finally
+        {
+            if (renderer is not null)
+                renderer.Held = false;
+        }
+
+        // The old level went in this frame and the new one is built in the next: collected now, the new level takes
+        // the old one's memory instead of being put beside it.
+        if (held && LevelsReleased > released && HoldsPicture)
+            CollectReleasedLevel();
         CollectAfterLevelChange();
     }
 
-    /// <summary>Frames after a change of level before the old level's garbage is collected: by then the new
-    /// level's pieces are merged (the renderer waits a second for them to settle), so the collection runs beside
-    /// light frames and not beside the change's large allocations.</summary>
+    public bool HoldsPicture => GameSceneOpen && Thumbkart.Game.GameManagerScript.instance.HoldsPicture;
+
+    private int LevelsReleased => GameSceneOpen ? Thumbkart.Game.GameManagerScript.instance.levelsReleased : 0;
+
+    // A level is 12-17 MB of the managed heap (and its merged batches and GPU copies in the C heap): built while the
+    // old one was still garbage, the two stood side by side until the collection after the change, and that was
+    // the peak of memory over a run. The frame is not drawn, so the blocking collection is all it costs beside the
+    // release itself, and the window shows the last picture meanwhile.
+    private void CollectReleasedLevel()
+    {
+        renderer?.ForgetDestroyed();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        renderer?.SweepCollected();
+    }
+
+    /// <summary>Frames after a change of level before the heap is collected again: by then the new level's pieces
+    /// are merged (the renderer waits a second for them to settle), so the collection runs beside light frames and
+    /// not beside the change's large allocations.</summary>
     public const int CollectAfterFrames = 60;
 
     private int levelsSeen;
     private int collectIn;
 
-    // An old level is a few tens of megabytes of garbage that the collector, going by its budgets alone, leaves
-    // for a long time (a full collection comes every few levels), and the GPU copies of its meshes go only with
-    // it. A background collection (as it was) found the garbage but kept the regions it had been in committed:
-    // 76-87 MB committed for 45-57 MB live after a few levels. The aggressive one compacts and decommits what is
-    // free (committed 55-59 MB), for a pause of 40-70 ms (measured under heavy load) once per level, in the
-    // countdown, where frames are light: the change's worst frame is still the one the level is loaded in.
+    // The old level itself is collected in the frame it goes (CollectReleasedLevel). What is left for this one: the
+    // load's short-lived garbage, the environments let go just before it, and the regions all that was in. The
+    // aggressive kind compacts and decommits what is free; without it the committed heap went on to 67 MB by the
+    // tenth level and the peak to 310 MB (against 299-301 MB with it). A pause of 40-70 ms under heavy load, once a
+    // level, in the countdown, where frames are light.
     private void CollectAfterLevelChange()
     {
         var levels = LevelsLoaded;

@@ -25,6 +25,10 @@ internal interface IGameSession : IDisposable
     /// <summary>One whole frame into the back buffer.</summary>
     void Frame(float deltaTime);
 
+    /// <summary>True when the frame about to run draws nothing: the window then presents nothing either and keeps
+    /// showing the last picture (asked before each <see cref="Frame"/>).</summary>
+    bool HoldsPicture => false;
+
     /// <summary>Milliseconds of the last frame spent drawing (the rest of the step is update).</summary>
     double LastRenderMs { get; }
 

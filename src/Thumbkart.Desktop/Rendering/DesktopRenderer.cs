@@ -60,8 +60,24 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
     /// <summary>Draws the canvases after the 3D cameras; set by whoever provides the user interface drawing.</summary>
     public ICanvasPass? Canvases { get; set; }
 
+    /// <summary>
+    /// Set for a frame that must not be drawn (a change of level between its old and its new level): nothing is
+    /// drawn or submitted, and the host presents nothing, so the window keeps the last picture.
+    /// </summary>
+    public bool Held { get; set; }
+
     public void Render(Engine engine)
     {
+        if (Held)
+        {
+            // The pacing figure of the early flush would take the held frames for one slow frame.
+            lastRenderTicks = 0;
+            LastDrawCalls = 0;
+            LastTriangles = 0;
+            LastRenderMs = 0;
+            return;
+        }
+
         var now = Stopwatch.GetTimestamp();
         if (lastRenderTicks != 0)
             flushChoice.Frame(Stopwatch.GetElapsedTime(lastRenderTicks, now).TotalMilliseconds);
@@ -96,10 +112,49 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
             resources.Sweep(GpuMemory.BatchBytes);
             meshFacing.Sweep(frame);
         }
+
+        SweepMergedPieces();
         LastDrawCalls = (int)(device.Metrics.DrawCount - before);
         LastTriangles = (int)(device.Metrics.PrimitiveCount - trianglesBefore);
         LastRenderMs = clock.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Frames after the batches are filled before the pieces' own copies go (see <see cref="SweepMergedPieces"/>).</summary>
+    public const int MergedCopiesAfterFrames = 30;
+
+    private int mergedSweepAt = -1;
+
+    // A new level's pieces are drawn one by one, each from a GPU copy of its own, until their batches are filled;
+    // from then on those copies go unused, but they went only after 120 frames without a draw, and for those four
+    // seconds (the countdown and the start of the race) the level was held twice in the C heap, its pieces' copies
+    // beside its batches (4-5 MB at level 10). Once the filling is over, whatever has not been drawn since goes, and
+    // comes back on its next draw like any released copy.
+    private void SweepMergedPieces()
+    {
+        if (statics.Filling)
+        {
+            mergedSweepAt = frame + MergedCopiesAfterFrames;
+            return;
+        }
+
+        if (frame != mergedSweepAt)
+            return;
+        // The sweep releases what is unused for more than the copies' own limit: seen from that many frames ahead,
+        // it takes what was not drawn since the filling ended.
+        resources.Frame = frame + GpuCopies.DefaultUnusedFrames - MergedCopiesAfterFrames + 1;
+        resources.Sweep(GpuMemory.BatchBytes);
+        resources.Frame = frame;
+    }
+
+    /// <summary>
+    /// Between frames, once a level was destroyed and before the heap is collected: the merged batches forget its
+    /// renderers now (their next update would), so nothing here keeps it alive, and their buffers go at once.
+    /// </summary>
+    public void ForgetDestroyed() => statics.ForgetDestroyed();
+
+    /// <summary>After a collection: the GPU copies of what it took go now, before the next level's are made
+    /// (otherwise at the next sweep, up to 30 frames later).</summary>
+    public void SweepCollected() => resources.Sweep(GpuMemory.BatchBytes);
 
     // The usual frame starts with a full-window camera clearing to its colour: a black clear first would
     // only be painted over (a whole-window fill a software rasteriser pays for).

@@ -96,6 +96,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The batches as of the last <see cref="Update"/>, in no particular order.</summary>
     public IReadOnlyList<Batch> All => batchList;
 
+    /// <summary>True while batches wait to be filled (their members are drawn on their own meanwhile).</summary>
+    public bool Filling => unfilled > 0;
+
     /// <summary>Renderers drawn through a batch.</summary>
     public int MergedRenderers { get; private set; }
 
@@ -167,6 +170,43 @@ internal sealed class StaticBatches : IDisposable
             FillSome();
         if (frame % ForgetAfterFrames == 0)
             Forget();
+    }
+
+    /// <summary>
+    /// Between updates: forgets destroyed renderers and takes their batches apart now, as the next <see cref="Update"/>
+    /// would, so that a collection run before it finds nothing of theirs held here and their batches' buffers are
+    /// freed first. The members left in those batches are queued to be merged again.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var batch in batchList)
+        {
+            if (batch.Broken)
+                continue;
+            foreach (var (member, _, _) in batch.Parts)
+            {
+                if (!member.Renderer.IsAlive())
+                {
+                    Break(batch);
+                    break;
+                }
+            }
+        }
+
+        foreach (var (renderer, member) in members)
+        {
+            if (!member.Merged && !renderer.IsAlive())
+                forgotten.Add(renderer);
+        }
+
+        foreach (var renderer in forgotten)
+            members.Remove(renderer);
+        forgotten.Clear();
+        // The queue to be merged holds members too (Build drops the destroyed ones).
+        if (broken.Count == 0 && pending.Count == 0)
+            return;
+        Dissolve();
+        Build();
     }
 
     // Notes changes of light and material, and sends a batch whose baked colours no longer match them, or that

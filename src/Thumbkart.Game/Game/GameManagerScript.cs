@@ -74,6 +74,10 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     /// <summary>Levels loaded since the game started, the first included (the window's level-change figures count them).</summary>
     public int levelsLoaded;
 
+    /// <summary>Old levels let go in a frame of their own, before the next is built (a window collects the heap
+    /// after that frame, so the new level is built in the old one's memory instead of beside it).</summary>
+    public int levelsReleased;
+
     /// <summary>Coins a race is prepared for: the balance texts of that many pick-ups are made before it starts.</summary>
     public const int CoinTextsPrepared = 256;
 
@@ -128,7 +132,9 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     private enum LevelChangeStep
     {
         None,
+        Release,
         Load,
+        Show,
         Settle,
         Announce,
     }
@@ -198,16 +204,19 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         balanceTexts.Prepare(datas.currency, Player.CoinValue, CoinTextsPrepared);
         if (createLevel && levelManagerScript.ActualRoad.IsAlive())
         {
-            // A level is on screen (the results are over it): the main menu comes now, under the results as before,
-            // the new level the next frame and a new driver's announcement two frames after that, so that no one
-            // frame pays for the menu, the load and the popup together (frames over 100 ms in the window otherwise).
-            // The frame between lets a CPU rasteriser finish the load's picture (the new level's pieces drawn one by
-            // one) before the popup's new text, which waits for it. The picture always shows a whole level. The load
-            // allocates a few megabytes: with the young generation emptied now, its collection does not land in the
-            // load's frame too.
+            // A level is on screen (the results are over it): the main menu comes now, under the results as before;
+            // the next frame lets the old level go, the one after builds the new one, and a new driver is announced
+            // three frames after that, so that no one frame pays for the menu, the load and the popup together
+            // (frames over 100 ms in the window otherwise). The release and the build are not drawn (HoldsPicture:
+            // a window keeps showing this frame's picture, the menu over the old level), so the two levels are
+            // never held at once and no half-built level is seen. The frame after the first picture of the new
+            // level lets a CPU rasteriser finish it (its pieces drawn one by one) before the popup's new text, which
+            // waits for it. The load allocates a few megabytes: with the young generation emptied now, its
+            // collection does not land in the load's frame too (a window's full collection after the release does
+            // the same).
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             ShowMainMenu();
-            levelChange = LevelChangeStep.Load;
+            levelChange = LevelChangeStep.Release;
             levelChangeFrame = Time.frameCount;
             return;
         }
@@ -229,6 +238,12 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
     /// <summary>True from a call for a new level until its last step (a new driver's announcement) has run.</summary>
     public bool LevelChangePending => levelChange != LevelChangeStep.None;
 
+    /// <summary>True when the frame about to run is one a window should not draw: it lets the old level go, or
+    /// builds the new one, and the picture the window keeps (the main menu over the old level) is the last sound
+    /// one. Only a change spread over frames has such frames; one finished at once (a countdown, another change)
+    /// is drawn when it is whole.</summary>
+    public bool HoldsPicture => levelChange is LevelChangeStep.Release or LevelChangeStep.Load;
+
     /// <summary>Runs what is left of a change of level at once, in order (another change, or a race about to start).</summary>
     public void CompleteLevelChange()
     {
@@ -244,15 +259,22 @@ public sealed class GameManagerScript : Behaviour, ISaveDataOwner
         levelChangeFrame = Time.frameCount;
         levelChange = step switch
         {
-            LevelChangeStep.Load => LevelChangeStep.Settle,
+            LevelChangeStep.Release => LevelChangeStep.Load,
+            LevelChangeStep.Load => LevelChangeStep.Show,
+            LevelChangeStep.Show => LevelChangeStep.Settle,
             LevelChangeStep.Settle => LevelChangeStep.Announce,
             _ => LevelChangeStep.None,
         };
         switch (step)
         {
+            case LevelChangeStep.Release:
+                levelManagerScript.DestroyLevel();
+                levelsReleased++;
+                break;
             case LevelChangeStep.Load:
                 LoadNextLevel();
                 break;
+            case LevelChangeStep.Show:
             case LevelChangeStep.Settle:
                 break;
             default:

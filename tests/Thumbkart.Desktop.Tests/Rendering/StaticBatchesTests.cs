@@ -353,6 +353,70 @@ public sealed class StaticBatchesTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_level_is_let_go_between_updates_so_a_collection_finds_it_and_its_batches_go(bool forget)
+    {
+        using var engine = new Engine();
+        var world = RenderWorld.Of(engine);
+        var paint = new Material("Paint");
+        using var batches = new StaticBatches(null);
+        var survivor = Piece(engine, paint, new Vector3(2f, 0f, 2f));
+        var (level, pieces) = Level(engine, paint);
+        for (var i = 0; i <= StaticBatches.SettleFrames; i++)
+            batches.Update(world);
+        Assert.True(batches.IsMerged(survivor));
+        Assert.Equal(2, batches.All.Count);
+
+        // Destroyed at the end of a frame, as a level is.
+        EngineObject.Destroy(level.Target as GameObject ?? throw new InvalidOperationException("collected early"));
+        engine.Step(1f / 30f);
+        if (forget)
+            batches.ForgetDestroyed();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Held only by the batches (merged pieces, and one that never settled) until their next update.
+        Assert.Equal(forget, pieces.All(p => !p.IsAlive));
+        if (forget)
+        {
+            // The survivor's batch was taken apart and is filled again; the level's own batch is gone.
+            var left = Assert.Single(batches.All);
+            Assert.False(batches.IsMerged(survivor));
+            batches.Update(world);
+            Assert.True(batches.IsMerged(survivor));
+            Assert.Same(left, Assert.Single(batches.All));
+        }
+    }
+
+    // A level of its own: settled pieces beside the survivor and in a square of their own, and a piece that turns
+    // every frame (a coin), never merged. Built here so that no local of the test keeps any of it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Level, WeakReference[] Pieces) Level(Engine engine, Material material)
+    {
+        var level = new GameObject(engine, "Level");
+        var pieces = new List<WeakReference>();
+        foreach (var position in new[] { new Vector3(5f, 0f, 5f), new Vector3(3 * StaticBatches.CellSize, 0f, 1f) })
+        {
+            var piece = Piece(engine, material, position);
+            piece.transform.SetParent(level.transform);
+            pieces.Add(new WeakReference(piece));
+        }
+
+        var coin = Piece(engine, material, new Vector3(8f, 0f, 8f));
+        coin.transform.SetParent(level.transform);
+        coin.gameObject.AddComponent<Turning>();
+        pieces.Add(new WeakReference(coin));
+        return (new WeakReference(level), pieces.ToArray());
+    }
+
+    private sealed class Turning : Behaviour
+    {
+        protected override void Update() => transform.Rotate(new Vector3(0f, 5f, 0f));
+    }
+
     private static MeshRenderer Piece(Engine engine, Material material, Vector3 position, Mesh? mesh = null)
     {
         var go = new GameObject(engine, "Piece");

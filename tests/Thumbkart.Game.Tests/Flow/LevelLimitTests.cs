@@ -29,7 +29,7 @@ public sealed class LevelLimitTests
 
         // A level change from the main menu loads the next level's limit.
         controller.SkipLevel(true);
-        game.Engine.Step(GameFixture.Frame);
+        game.Engine.RunFrames(2, GameFixture.Frame);
         Assert.Equal(next, controller.datas.level);
         Assert.Equal(FileLimit(nextFile), controller.levelLimit);
 

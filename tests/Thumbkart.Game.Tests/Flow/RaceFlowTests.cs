@@ -88,9 +88,9 @@ public sealed class RaceFlowTests
         Assert.Equal(2, c.datas.level);
         Assert.Same(road, c.levelManagerScript.ActualRoad);
 
-        // Between races: the next level is built at once and the main menu shows it.
+        // Between races: the main menu shows the next level, which is built two frames later (the old one goes first).
         c.SkipLevel(true);
-        game.Engine.Step(GameFixture.Frame);
+        game.Engine.RunFrames(2, GameFixture.Frame);
         Assert.Equal(3, c.datas.level);
         Assert.Equal(3, SaveFileFormat.Read(File.ReadAllBytes(game.SavePath)).level);
         Assert.NotSame(road, c.levelManagerScript.ActualRoad);

@@ -328,7 +328,8 @@ public sealed class ScreensTests
         // The continue control clicked, but with the next control's object active: a new level.
         results.buttonNext.SetActive(true);
         results.continueButton.onClick.Invoke();
-        game.Engine.Step(Frame);
+        // The old level goes the next frame, the new one is built in the frame after.
+        game.Engine.RunFrames(2, Frame);
         Assert.False(results.IsAlive());
         Assert.NotSame(road, c.levelManagerScript.ActualRoad);
         Assert.True(c.mainMenuScript.IsAlive() || c.menuManagerScript.lastMainMenu.IsAlive());
