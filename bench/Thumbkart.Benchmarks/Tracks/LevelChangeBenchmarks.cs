@@ -8,9 +8,9 @@ namespace Thumbkart.Benchmarks.Tracks;
 
 /// <summary>
 /// The headless part of a change of level (target: no frame over 100 ms): Next pressed on the results screen of a
-/// race on a prebuilt level, that is the old level switched off and marked for destruction, the next one loaded,
-/// new computer karts, the main menu shown, and then the whole frame in which all that happens (physics sync with
-/// the new road's collider, the destruction pass that removes the old level).
+/// race on a prebuilt level and the main menu shown; over the frames after it the old level switched off and
+/// destroyed, the next one loaded with new computer karts, and its first frames (physics sync with the new road's
+/// collider).
 /// </summary>
 /// <remarks>
 /// Each iteration first plays a race to its results screen (the player's kart under the computer steering). A lost
@@ -34,7 +34,7 @@ public class LevelChangeBenchmarks
     [GlobalCleanup]
     public void Cleanup() => bench.Dispose();
 
-    [IterationSetup(Target = nameof(NextOnResults))]
+    [IterationSetup(Targets = [nameof(NextOnResults), nameof(NextToTheNewLevel)])]
     public void ToTheResults()
     {
         bench.PlayToResults();
@@ -42,10 +42,26 @@ public class LevelChangeBenchmarks
         engine.Step(Frame);
     }
 
-    /// <summary>The click and the frame it happens in.</summary>
+    /// <summary>The click and the frame it happens in (the main menu; the old level goes, and the new one is
+    /// built, in the frames after it).</summary>
     [Benchmark]
     [InvocationCount(1)]
-    public void NextOnResults()
+    public void NextOnResults() => PressNext();
+
+    /// <summary>The click and every frame of the change after it, up to the new driver's announcement: the old
+    /// level let go, the new one built, its first frame and the frame left to the rasteriser, all together.</summary>
+    [Benchmark]
+    [InvocationCount(1)]
+    public void NextToTheNewLevel()
+    {
+        PressNext();
+        for (int i = 0; i < 10 && game.LevelChangePending; i++)
+        {
+            engine.Step(Frame);
+        }
+    }
+
+    private void PressNext()
     {
         var results = game.endMenuScript!;
         if (results.buttonNext.activeInHierarchy)
@@ -61,7 +77,7 @@ public class LevelChangeBenchmarks
         engine.Step(Frame);
     }
 
-    [IterationCleanup(Target = nameof(NextOnResults))]
+    [IterationCleanup(Targets = [nameof(NextOnResults), nameof(NextToTheNewLevel)])]
     public void BackToTheMenu()
     {
         bench.WaitForMenu();

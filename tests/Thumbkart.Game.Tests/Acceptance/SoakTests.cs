@@ -20,6 +20,7 @@ public sealed class SoakTests
         using var game = GameFixture.InGame(folder.Path, GameFixture.Record(level: 1), seed: 11);
         (int objects, int tweens, int routines)? baseline = null;
         long firstMemory = 0;
+        int beaten = 0;
 
         for (int race = 0; race < races; race++)
         {
@@ -31,7 +32,19 @@ public sealed class SoakTests
             RunRace(game, win);
 
             var results = game.Game.endMenuScript!;
-            Assert.Equal(win, results.buttonNext.activeSelf);
+            if (win && !results.buttonNext.activeSelf)
+            {
+                // A fast start does not always win: the catch-up rule speeds far-behind computer karts up, and one
+                // can cross the line first (the finish counts crossings, the place counts progression, which
+                // lags behind a kart running ahead of it). Such a race is played on as the loss it is.
+                Assert.True(game.Game.iaFinishCount >= 2,
+                    $"race {race} on level {levelBefore} was meant to be won, no computer kart finished first, and it shows no Next");
+                win = false;
+                beaten++;
+            }
+
+            Assert.True(win == results.buttonNext.activeSelf,
+                $"race {race} on level {levelBefore} was meant to be {(win ? "won" : "lost")} and ended in place {game.Game.GetPlayerPlace()}");
             Assert.Equal(win ? levelBefore + 1 : levelBefore, game.Game.datas.level);
             results.timer = 0f;
             if (win)
@@ -59,6 +72,7 @@ public sealed class SoakTests
             Assert.Equal(0, game.Engine.Log.Count(LogLevel.Error));
         }
 
+        Assert.True(beaten <= races / 20, $"{beaten} of {races} races meant to be won were lost");
         GC.Collect();
         long lastMemory = GC.GetTotalMemory(forceFullCollection: true);
         Assert.True(lastMemory < firstMemory + 64L * 1024 * 1024, $"managed memory grew from {firstMemory} to {lastMemory} bytes");
