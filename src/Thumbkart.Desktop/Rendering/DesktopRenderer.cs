@@ -139,11 +139,8 @@ internal sealed partial class DesktopRenderer : IFrameRenderer, ICameraDrawer, I
 
         if (frame != mergedSweepAt)
             return;
-        // The sweep releases what is unused for more than the copies' own limit: seen from that many frames ahead,
-        // it takes what was not drawn since the filling ended.
-        resources.Frame = frame + GpuCopies.DefaultUnusedFrames - MergedCopiesAfterFrames + 1;
-        resources.Sweep(GpuMemory.BatchBytes);
-        resources.Frame = frame;
+        // What was not drawn since the filling ended, that is for the last MergedCopiesAfterFrames frames.
+        resources.Sweep(GpuMemory.BatchBytes, unusedFrames: MergedCopiesAfterFrames - 1);
     }
 
     /// <summary>

@@ -42,11 +42,13 @@ internal sealed class GpuCopies
 
     /// <summary>
     /// Releases the copies of collected sources (and forgets them) and those of live sources unused since
-    /// <paramref name="frame"/> − <see cref="UnusedFrames"/>. Cheap: a walk over the copies.
+    /// <paramref name="frame"/> − <see cref="UnusedFrames"/> (or <paramref name="unusedFrames"/> when given). Cheap: a
+    /// walk over the copies.
     /// </summary>
     /// <returns>The bytes given back.</returns>
-    public long Sweep(int frame)
+    public long Sweep(int frame, int? unusedFrames = null)
     {
+        var limit = unusedFrames ?? UnusedFrames;
         long freed = 0;
         for (var i = entries.Count - 1; i >= 0; i--)
         {
@@ -58,7 +60,7 @@ internal sealed class GpuCopies
                 entries[i] = entries[^1];
                 entries.RemoveAt(entries.Count - 1);
             }
-            else if (copy.Bytes > 0 && frame - copy.LastUsedFrame > UnusedFrames)
+            else if (copy.Bytes > 0 && frame - copy.LastUsedFrame > limit)
             {
                 freed += copy.Bytes;
                 copy.Release();

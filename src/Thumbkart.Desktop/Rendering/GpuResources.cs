@@ -201,14 +201,15 @@ internal sealed class GpuResources : IDisposable
 
     /// <summary>
     /// Gives back the GPU memory of meshes and textures that have been collected or not drawn for
-    /// <see cref="GpuCopies.DefaultUnusedFrames"/> frames. Cheap (a walk over the copies); call now and then.
+    /// <see cref="GpuCopies.DefaultUnusedFrames"/> frames (or <paramref name="unusedFrames"/>). Cheap (a walk over the
+    /// copies); call now and then.
     /// <paramref name="otherBytes"/> is what the caller holds on the GPU besides (the merged batches): when it
     /// and the copies together have shrunk by a megabyte or more, a software renderer's heap is trimmed.
     /// </summary>
     /// <returns>The bytes given back by the copies.</returns>
-    public long Sweep(long otherBytes = 0)
+    public long Sweep(long otherBytes = 0, int? unusedFrames = null)
     {
-        var freed = copies.Sweep(Frame);
+        var freed = copies.Sweep(Frame, unusedFrames);
         var shrunk = freed + Math.Max(0, otherBytesAtSweep - otherBytes);
         otherBytesAtSweep = otherBytes;
         // llvmpipe keeps buffers and textures in the process's C heap, which keeps what is freed for later

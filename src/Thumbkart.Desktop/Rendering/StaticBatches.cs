@@ -193,15 +193,7 @@ internal sealed class StaticBatches : IDisposable
             }
         }
 
-        foreach (var (renderer, member) in members)
-        {
-            if (!member.Merged && !renderer.IsAlive())
-                forgotten.Add(renderer);
-        }
-
-        foreach (var renderer in forgotten)
-            members.Remove(renderer);
-        forgotten.Clear();
+        Forget(destroyedOnly: true);
         // The queue to be merged holds members too (Build drops the destroyed ones).
         if (broken.Count == 0 && pending.Count == 0)
             return;
@@ -807,11 +799,12 @@ internal sealed class StaticBatches : IDisposable
             Array.Resize(ref indexScratch, Math.Max(indices, indexScratch.Length * 2));
     }
 
-    private void Forget()
+    // Members not merged that went unseen for ForgetAfterFrames (or, with destroyedOnly, that were destroyed).
+    private void Forget(bool destroyedOnly = false)
     {
         foreach (var (renderer, member) in members)
         {
-            if (frame - member.Seen >= ForgetAfterFrames && !member.Merged)
+            if (!member.Merged && (destroyedOnly ? !renderer.IsAlive() : frame - member.Seen >= ForgetAfterFrames))
                 forgotten.Add(renderer);
         }
 

@@ -661,9 +661,7 @@ public sealed class ParticleSystem : Behaviour
         var x = randomState;
         for (var i = 0; i < n; i++)
         {
-            x ^= x << 13;
-            x ^= x >> 17;
-            x ^= x << 5;
+            x = XorShift(x);
         }
 
         randomState = x;
@@ -680,13 +678,18 @@ public sealed class ParticleSystem : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float NextFloat()
     {
-        // xorshift32: cheap, and private to this system.
-        var x = randomState;
+        var x = randomState = XorShift(randomState);
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    // xorshift32: cheap, and private to this system.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint XorShift(uint x)
+    {
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        randomState = x;
-        return (x >> 8) * (1f / 16777216f);
+        return x;
     }
 
     private float CycleTime(float t)

@@ -22,7 +22,8 @@ public sealed class EventSystem
     private MoveDirection lastMove;
     private float nextMoveTime;
     private bool selecting;
-    private readonly List<(Canvas? canvas, bool active, Vector3 origin, Vector3 direction)> rayScene = [];
+    private readonly List<(Canvas canvas, bool active, Vector3 origin, Vector3 direction)> rayScene = [];
+    private bool rayRemembered;
     private Vector2 lastPointer;
     private int lastUiChanges;
     private GameObject? lastTop;
@@ -295,7 +296,7 @@ public sealed class EventSystem
         }
         else
         {
-            rayScene.Clear();
+            rayRemembered = false;
         }
 
         pointer.pointerCurrentRaycast = top;
@@ -356,13 +357,13 @@ public sealed class EventSystem
     /// casting the same ray (a camera canvas's ray follows its camera and the window).</summary>
     private bool SameRayScene(Vector2 at)
     {
-        if (rayScene.Count == 0 || at != lastPointer || engine.UiChanges != lastUiChanges)
+        if (!rayRemembered || at != lastPointer || engine.UiChanges != lastUiChanges)
         {
             return false;
         }
 
         var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
-        if (canvases.Count != rayScene.Count - 1)
+        if (canvases.Count != rayScene.Count)
         {
             return false;
         }
@@ -370,7 +371,7 @@ public sealed class EventSystem
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            var seen = rayScene[c + 1];
+            var seen = rayScene[c];
             bool active = canvas.isActiveAndEnabled;
             if (!ReferenceEquals(canvas, seen.canvas) || active != seen.active)
             {
@@ -393,8 +394,7 @@ public sealed class EventSystem
     private void RememberRayScene(Vector2 at, GameObject? top)
     {
         rayScene.Clear();
-        // The first entry stands for "remembered" so that a scene without canvases is remembered too.
-        rayScene.Add(default);
+        rayRemembered = true;
         var canvases = (screen ??= UiScreen.Of(engine)).Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {

@@ -106,7 +106,7 @@ public static class EnvironmentGallery
                 var azimuth = MathF.Tau * s / around;
                 var p = new Vector3(MathF.Cos(azimuth) * MathF.Cos(elevation), MathF.Sin(elevation), MathF.Sin(azimuth) * MathF.Cos(elevation)) * radius;
                 b.AddVertex(p, -Vector3.Normalize(p), new Vector2((float)s / around * EnvironmentTextures.SkyRepeatsAround,
-                    Tracks.SkyGroundBuilder.SkyVInset + (1f - 2f * Tracks.SkyGroundBuilder.SkyVInset) * Math.Max(0f, (float)ring / up)));
+                    Tracks.SkyGroundBuilder.SkyV((float)ring / up)));
             }
         }
 

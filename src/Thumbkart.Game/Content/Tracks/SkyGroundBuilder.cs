@@ -26,6 +26,9 @@ public static class SkyGroundBuilder
     /// </summary>
     public const float SkyVInset = 1f / 128f;
 
+    /// <summary>A dome's v at <paramref name="height"/> from the horizon (0) to the zenith (1), a texel inside the texture.</summary>
+    public static float SkyV(float height) => SkyVInset + (1f - 2f * SkyVInset) * Math.Max(0f, height);
+
     public static SkyGround Build(Engine engine, Texture2D sky, Texture2D ground)
     {
         var root = new GameObject(engine, "Sky Ground");
@@ -65,7 +68,7 @@ public static class SkyGroundBuilder
         {
             // Ring -1 drops below the horizon so the ground's far edge never shows a gap.
             float elevation = r < 0 ? -0.25f : MathF.PI * 0.5f * r / rings;
-            float v = SkyVInset + (1f - 2f * SkyVInset) * Math.Max(0f, r / (float)rings);
+            float v = SkyV(r / (float)rings);
             for (int s = 0; s <= segments; s++)
             {
                 float azimuth = MathF.Tau * s / segments;
